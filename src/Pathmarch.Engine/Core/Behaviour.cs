@@ -1,0 +1,115 @@
+using System.Collections;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// A component with lifecycle hooks and timed sequences. The hooks run on the world's schedule
+/// (see <see cref="World.Step"/>): <see cref="OnCreate"/> and <see cref="OnEnable"/> when the behaviour
+/// first exists on an active object of a live scene, <see cref="OnStart"/> in step 5 of the next frame,
+/// then <see cref="OnUpdate"/> and <see cref="OnLateUpdate"/> every frame while enabled and active.
+/// Only types that override the per-frame hooks are put on the per-frame lists.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private List<Routine>? _routines;
+
+    [Authored]
+    private bool _enabled = true;
+
+    /// <summary>Whether the behaviour takes part in the frame. Disabling it does not stop its sequences.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            World.Current.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>True while enabled, on an object active in a live scene, with <see cref="OnEnable"/> delivered.</summary>
+    public bool IsActiveAndEnabled => EnableDelivered;
+
+    internal bool EnableDelivered { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal int UpdateSlot { get; set; } = -1;
+
+    internal int LateUpdateSlot { get; set; } = -1;
+
+    /// <summary>
+    /// Starts a timed sequence: runs <paramref name="routine"/> at once up to its first <c>yield</c>, then
+    /// resumes it in step 7 of later frames. It ends with this behaviour's object (deactivated or destroyed).
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return World.Current.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this))
+        {
+            routine.Stop();
+            ForgetRoutine(routine);
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_routines is null)
+        {
+            return;
+        }
+
+        for (var i = _routines.Count - 1; i >= 0; i--)
+        {
+            _routines[i].Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    internal void TrackRoutine(Routine routine) => (_routines ??= new List<Routine>(2)).Add(routine);
+
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    /// <summary>The creation step: runs once, when the behaviour first exists on an active object of a live scene.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>The first-activation step: step 5 of the frame after the behaviour became active, once.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+}

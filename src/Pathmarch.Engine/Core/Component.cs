@@ -1,0 +1,51 @@
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// A piece of data or behaviour on a scene object. Authored state lives in public fields (or non-public
+/// fields marked <see cref="AuthoredAttribute"/>), which is what copying a template carries over.
+/// </summary>
+public abstract class Component : IEngineObject
+{
+    private SceneObject? _sceneObject;
+
+    /// <summary>The object this component is on.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>True once this component or its object has been destroyed (at the end of a frame).</summary>
+    public bool IsDestroyed => ComponentDestroyed || (_sceneObject?.IsDestroyed ?? false);
+
+    internal bool ComponentDestroyed { get; set; }
+
+    internal bool MarkedForDestroy { get; set; }
+
+    /// <summary>Set once the component has gone through its creation step.</summary>
+    internal bool Created { get; set; }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+        => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>Engine hook: the component has become part of a live scene (its creation step).</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Engine hook: the component is being destroyed.</summary>
+    internal virtual void OnDetached()
+    {
+    }
+}

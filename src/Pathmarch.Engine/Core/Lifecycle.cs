@@ -1,0 +1,472 @@
+using System.Reflection;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// The lifecycle bookkeeping of one world: creation and enable steps, pending first-activation steps,
+/// the per-frame lists and destruction at the end of the frame. The order in which these run within a
+/// frame is fixed by <see cref="World.Step"/>.
+/// </summary>
+/// <remarks>
+/// Per-frame lists never change while they are walked: behaviours join them when their
+/// <c>OnStart</c> runs (step 5) and leave them when destroyed (step 11); a removed slot is nulled and
+/// the list compacted once at the end of the frame. A hook that throws is logged with the object and
+/// component named, and the frame goes on.
+/// </remarks>
+internal sealed class Lifecycle
+{
+    private static readonly Dictionary<Type, HookOverrides> s_overrides = new();
+
+    private readonly World _world;
+    private readonly List<Behaviour?> _updates = new();
+    private readonly List<Behaviour?> _lateUpdates = new();
+    private List<Behaviour> _pendingStarts = new();
+    private List<Behaviour> _startsInProgress = new();
+    private readonly List<object> _destroyQueue = new();
+    private bool _listsHaveHoles;
+
+    public Lifecycle(World world) => _world = world;
+
+    public int UpdatingCount => _updates.Count;
+
+    /// <summary>Creation and enable steps for an object that became active in a live scene, and its active descendants.</summary>
+    public void Awaken(SceneObject sceneObject)
+    {
+        if (!sceneObject.IsLive || !sceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed)
+            {
+                return;
+            }
+
+            AwakenComponent(components[i]);
+        }
+
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            Awaken(transform.GetChild(i).SceneObject);
+        }
+    }
+
+    public void AwakenComponent(Component component)
+    {
+        if (component.ComponentDestroyed)
+        {
+            return;
+        }
+
+        var firstTime = !component.Created;
+        if (firstTime)
+        {
+            component.Created = true;
+            component.OnAttached();
+        }
+
+        if (component is not Behaviour behaviour)
+        {
+            return;
+        }
+
+        if (firstTime)
+        {
+            Invoke(behaviour, Hook.Create);
+        }
+
+        DeliverEnable(behaviour);
+    }
+
+    /// <summary>Disable hooks for an object that left the active hierarchy; its subtree's sequences end.</summary>
+    public void Deactivate(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour)
+            {
+                behaviour.StopAllRoutines();
+                DeliverDisable(behaviour);
+            }
+        }
+
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    public void EnabledChanged(Behaviour behaviour)
+    {
+        if (behaviour.ComponentDestroyed || !behaviour.Created)
+        {
+            return;
+        }
+
+        var sceneObject = behaviour.SceneObject;
+        if (!sceneObject.IsLive || !sceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (behaviour.Enabled)
+        {
+            DeliverEnable(behaviour);
+        }
+        else
+        {
+            DeliverDisable(behaviour);
+        }
+    }
+
+    /// <summary>Step 5: the first-activation step of every behaviour queued since the last frame.</summary>
+    public void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        (_pendingStarts, _startsInProgress) = (_startsInProgress, _pendingStarts);
+        for (var i = 0; i < _startsInProgress.Count; i++)
+        {
+            var behaviour = _startsInProgress[i];
+            behaviour.StartQueued = false;
+            if (behaviour.Started || behaviour.IsDestroyed || !behaviour.EnableDelivered)
+            {
+                continue;
+            }
+
+            behaviour.Started = true;
+            var overrides = OverridesOf(behaviour.GetType());
+            if ((overrides & HookOverrides.Update) != 0)
+            {
+                behaviour.UpdateSlot = _updates.Count;
+                _updates.Add(behaviour);
+            }
+
+            if ((overrides & HookOverrides.LateUpdate) != 0)
+            {
+                behaviour.LateUpdateSlot = _lateUpdates.Count;
+                _lateUpdates.Add(behaviour);
+            }
+
+            Invoke(behaviour, Hook.Start);
+        }
+
+        _startsInProgress.Clear();
+    }
+
+    /// <summary>Step 6.</summary>
+    public void RunUpdates() => RunList(_updates, Hook.Update);
+
+    /// <summary>Step 10.</summary>
+    public void RunLateUpdates() => RunList(_lateUpdates, Hook.LateUpdate);
+
+    public void MarkForDestroy(SceneObject sceneObject)
+    {
+        if (sceneObject.MarkedForDestroy)
+        {
+            return;
+        }
+
+        sceneObject.MarkedForDestroy = true;
+        _destroyQueue.Add(sceneObject);
+    }
+
+    public void MarkForDestroy(Component component)
+    {
+        if (component.MarkedForDestroy)
+        {
+            return;
+        }
+
+        component.MarkedForDestroy = true;
+        _destroyQueue.Add(component);
+    }
+
+    /// <summary>Step 11: destroys everything marked during the frame (and whatever their destroy hooks mark).</summary>
+    public void DestroyMarked()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject sceneObject:
+                    DestroyNow(sceneObject);
+                    break;
+                case Component component:
+                    DestroyComponentNow(component);
+                    break;
+            }
+        }
+
+        _destroyQueue.Clear();
+        CompactLists();
+    }
+
+    /// <summary>Destroys an object and its children now: disable hooks, destroy hooks, sequences ended, detached.</summary>
+    public void DestroyNow(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        if (sceneObject.IsLive && sceneObject.ActiveInHierarchy)
+        {
+            Deactivate(sceneObject);
+        }
+
+        var transform = sceneObject.Transform;
+        if (transform.Parent is null)
+        {
+            sceneObject.Scene?.Roots.Remove(sceneObject);
+        }
+        else
+        {
+            transform.Parent.RemoveChildDirect(transform);
+        }
+
+        TearDown(sceneObject);
+    }
+
+    public void CompactLists()
+    {
+        if (!_listsHaveHoles)
+        {
+            return;
+        }
+
+        Compact(_updates, late: false);
+        Compact(_lateUpdates, late: true);
+        _listsHaveHoles = false;
+    }
+
+    private static HookOverrides OverridesOf(Type type)
+    {
+        if (s_overrides.TryGetValue(type, out var overrides))
+        {
+            return overrides;
+        }
+
+        overrides = HookOverrides.None;
+        if (IsOverridden(type, nameof(Behaviour.OnUpdate)))
+        {
+            overrides |= HookOverrides.Update;
+        }
+
+        if (IsOverridden(type, nameof(Behaviour.OnLateUpdate)))
+        {
+            overrides |= HookOverrides.LateUpdate;
+        }
+
+        s_overrides[type] = overrides;
+        return overrides;
+    }
+
+    private static bool IsOverridden(Type type, string method)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
+    }
+
+    private static void Compact(List<Behaviour?> list, bool late)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var behaviour = list[read];
+            if (behaviour is null)
+            {
+                continue;
+            }
+
+            if (late)
+            {
+                behaviour.LateUpdateSlot = write;
+            }
+            else
+            {
+                behaviour.UpdateSlot = write;
+            }
+
+            list[write++] = behaviour;
+        }
+
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    private void RunList(List<Behaviour?> list, Hook hook)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = list[i];
+            if (behaviour is not null && behaviour.EnableDelivered)
+            {
+                Invoke(behaviour, hook);
+            }
+        }
+    }
+
+    private void DeliverEnable(Behaviour behaviour)
+    {
+        if (!behaviour.Enabled || behaviour.EnableDelivered)
+        {
+            return;
+        }
+
+        behaviour.EnableDelivered = true;
+        Invoke(behaviour, Hook.Enable);
+        if (!behaviour.Started && !behaviour.StartQueued && behaviour.EnableDelivered)
+        {
+            behaviour.StartQueued = true;
+            _pendingStarts.Add(behaviour);
+        }
+    }
+
+    private void DeliverDisable(Behaviour behaviour)
+    {
+        if (!behaviour.EnableDelivered)
+        {
+            return;
+        }
+
+        behaviour.EnableDelivered = false;
+        Invoke(behaviour, Hook.Disable);
+    }
+
+    private void TearDown(SceneObject sceneObject)
+    {
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            TearDown(transform.GetChild(i).SceneObject);
+        }
+
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            ReleaseComponent(components[i]);
+        }
+
+        sceneObject.IsDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Behaviour behaviour)
+        {
+            behaviour.StopAllRoutines();
+            DeliverDisable(behaviour);
+        }
+
+        ReleaseComponent(component);
+        component.SceneObject.RemoveComponentDirect(component);
+    }
+
+    private void ReleaseComponent(Component component)
+    {
+        if (component is Behaviour behaviour)
+        {
+            behaviour.StopAllRoutines();
+            if (behaviour.Created)
+            {
+                Invoke(behaviour, Hook.Destroy);
+            }
+
+            if (behaviour.UpdateSlot >= 0)
+            {
+                _updates[behaviour.UpdateSlot] = null;
+                behaviour.UpdateSlot = -1;
+                _listsHaveHoles = true;
+            }
+
+            if (behaviour.LateUpdateSlot >= 0)
+            {
+                _lateUpdates[behaviour.LateUpdateSlot] = null;
+                behaviour.LateUpdateSlot = -1;
+                _listsHaveHoles = true;
+            }
+
+            behaviour.EnableDelivered = false;
+        }
+
+        if (component.Created)
+        {
+            component.OnDetached();
+        }
+
+        component.ComponentDestroyed = true;
+    }
+
+    private void Invoke(Behaviour behaviour, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create:
+                    behaviour.OnCreate();
+                    break;
+                case Hook.Enable:
+                    behaviour.OnEnable();
+                    break;
+                case Hook.Start:
+                    behaviour.OnStart();
+                    break;
+                case Hook.Update:
+                    behaviour.OnUpdate();
+                    break;
+                case Hook.LateUpdate:
+                    behaviour.OnLateUpdate();
+                    break;
+                case Hook.Disable:
+                    behaviour.OnDisable();
+                    break;
+                case Hook.Destroy:
+                    behaviour.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception exception)
+        {
+            _world.Log.Error(ExceptionText.Describe(behaviour, "On" + hook, exception));
+        }
+    }
+
+    private enum Hook
+    {
+        Create,
+        Enable,
+        Start,
+        Update,
+        LateUpdate,
+        Disable,
+        Destroy,
+    }
+
+    [Flags]
+    private enum HookOverrides
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object and its place in the hierarchy. World values are
+/// computed from the parent chain and cached; a change invalidates the object and its descendants.
+/// Left-handed: +X right, +Y up, +Z forward.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _rotation;
+    private bool _dirty = true;
+    private bool _inverseDirty = true;
+
+    public Transform? Parent => _parent;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Invalidate();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Invalidate();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Invalidate();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _rotation;
+        }
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>The product of the scales up the chain (rotation-induced skew is ignored).</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>Euler angles in degrees of the world rotation (see <see cref="MathUtil.ToEuler"/>).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local-to-world matrix (row vectors, as <see cref="System.Numerics"/> uses them).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (_inverseDirty)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseDirty = false;
+            }
+
+            return _worldToLocal;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    /// <summary>Rotates a direction from local to world space (scale is not applied).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns the object so that its forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var direction = target - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = MathUtil.LookRotation(direction, up);
+        }
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (or to the root of its scene when null). With
+    /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent))
+        {
+            return;
+        }
+
+        for (var t = parent; t is not null; t = t._parent)
+        {
+            if (ReferenceEquals(t, this))
+            {
+                throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+            }
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        var wasActive = SceneObject.ActiveInHierarchy;
+
+        SceneObject.MoveUnder(parent?.SceneObject);
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (parent is null)
+            {
+                _localPosition = position;
+                _localRotation = rotation;
+                _localScale = scale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(position);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+                var parentScale = parent.LossyScale;
+                _localScale = new Vector3(
+                    SafeDivide(scale.X, parentScale.X),
+                    SafeDivide(scale.Y, parentScale.Y),
+                    SafeDivide(scale.Z, parentScale.Z));
+            }
+        }
+
+        Invalidate();
+        SceneObject.HierarchyActivityChanged(wasActive);
+    }
+
+    internal void AddChildDirect(Transform child)
+    {
+        child._parent = this;
+        _children.Add(child);
+        child.Invalidate();
+    }
+
+    internal void RemoveChildDirect(Transform child)
+    {
+        _children.Remove(child);
+        child._parent = null;
+        child.Invalidate();
+    }
+
+    internal void CopyLocalFrom(Transform source)
+    {
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+        Invalidate();
+    }
+
+    private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
+
+    private void Invalidate()
+    {
+        if (_dirty)
+        {
+            return;
+        }
+
+        _dirty = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Invalidate();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorld;
+            _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+
+        _dirty = false;
+        _inverseDirty = true;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Pathmarch.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

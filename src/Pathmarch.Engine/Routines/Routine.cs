@@ -1,0 +1,140 @@
+using System.Collections;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// A running timed sequence: an iterator and the iterators it yielded (run nested, to their end), with
+/// what the innermost one waits for. What each yielded value means:
+/// <c>null</c> — the next frame; <see cref="WaitSeconds"/> — game time; <see cref="WaitRealtime"/> — real time;
+/// <see cref="Wait"/> — a condition; an <see cref="IEnumerator"/> — run it nested at once;
+/// a <see cref="Routine"/> or a <see cref="Tween"/> — until it ends. Anything else waits one frame.
+/// </summary>
+public sealed class Routine
+{
+    private IEnumerator[] _stack = new IEnumerator[4];
+    private int _depth;
+    private WaitKind _wait;
+    private double _deadline;
+    private object? _waitTarget;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack[0] = body;
+        _depth = 1;
+    }
+
+    /// <summary>False once the sequence has run to its end, was stopped, threw, or its object went away.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal Behaviour Owner { get; }
+
+    internal int LastAdvancedFrame { get; private set; } = -1;
+
+    internal void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        _waitTarget = null;
+        Array.Clear(_stack, 0, _depth);
+        _depth = 0;
+    }
+
+    /// <summary>Whether what the sequence waits for has come, tested in step 7.</summary>
+    internal bool IsReady(TimeState clock) => _wait switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.GameTime => clock.GameTime >= _deadline - RoutineScheduler.TimeTolerance,
+        WaitKind.RealTime => clock.RealTime >= _deadline - RoutineScheduler.TimeTolerance,
+        WaitKind.Condition => ((Wait)_waitTarget!).Condition(),
+        WaitKind.Routine => !((Routine)_waitTarget!).IsRunning,
+        WaitKind.Tween => !((Tween)_waitTarget!).IsActive,
+        _ => true,
+    };
+
+    /// <summary>Runs the innermost iterator up to its next wait; nested iterators that end hand back to their parent at once.</summary>
+    internal void Advance(TimeState clock)
+    {
+        LastAdvancedFrame = clock.FrameCount;
+        while (IsRunning)
+        {
+            var top = _stack[_depth - 1];
+            if (!top.MoveNext())
+            {
+                _stack[--_depth] = null!;
+                if (_depth == 0)
+                {
+                    Stop();
+                    return;
+                }
+
+                continue;
+            }
+
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    SetWait(WaitKind.NextFrame, null);
+                    return;
+                case WaitSeconds seconds:
+                    SetWait(WaitKind.GameTime, null);
+                    _deadline = clock.GameTime + seconds.Seconds;
+                    return;
+                case WaitRealtime realtime:
+                    SetWait(WaitKind.RealTime, null);
+                    _deadline = clock.RealTime + realtime.Seconds;
+                    return;
+                case Wait condition:
+                    SetWait(WaitKind.Condition, condition);
+                    return;
+                case Routine routine:
+                    SetWait(WaitKind.Routine, routine);
+                    return;
+                case Tween tween:
+                    SetWait(WaitKind.Tween, tween);
+                    return;
+                case IEnumerator nested:
+                    Push(nested);
+                    continue;
+                default:
+                    SetWait(WaitKind.NextFrame, null);
+                    return;
+            }
+        }
+    }
+
+    private void SetWait(WaitKind kind, object? target)
+    {
+        _wait = kind;
+        _waitTarget = target;
+    }
+
+    private void Push(IEnumerator nested)
+    {
+        if (_depth == _stack.Length)
+        {
+            Array.Resize(ref _stack, _depth * 2);
+        }
+
+        _stack[_depth++] = nested;
+    }
+
+    private enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        Condition,
+        Routine,
+        Tween,
+    }
+}

@@ -1,0 +1,27 @@
+namespace Pathmarch.Engine;
+
+/// <summary>A loaded scene: its build index, name and root objects in creation order.</summary>
+public sealed class Scene
+{
+    internal Scene(int buildIndex, string name, SceneKind kind)
+    {
+        BuildIndex = buildIndex;
+        Name = name;
+        Kind = kind;
+    }
+
+    public int BuildIndex { get; }
+
+    public string Name { get; }
+
+    internal SceneKind Kind { get; }
+
+    internal List<SceneObject> Roots { get; } = new();
+
+    /// <summary>Objects of an activated scene get lifecycle calls; a scene still being built has none yet.</summary>
+    internal bool IsActivated { get; set; }
+
+    public int RootCount => Roots.Count;
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}

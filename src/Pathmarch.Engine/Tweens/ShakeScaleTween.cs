@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// Shakes a transform's scale about its value at start: <c>vibrato</c> random offsets a second, each up
+/// to <c>strength</c>, within <c>randomness</c> degrees of the previous direction, shrinking towards the
+/// end when <c>fadeOut</c>; it always ends on the scale it started from. Time runs linearly through the shakes.
+/// </summary>
+public sealed class ShakeScaleTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _strength;
+    private readonly int _vibrato;
+    private readonly float _randomness;
+    private readonly bool _fadeOut;
+    private Vector3 _start;
+    private Vector3[] _offsets = Array.Empty<Vector3>();
+
+    internal ShakeScaleTween(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+        : base(transform, duration)
+    {
+        _transform = transform;
+        _strength = strength;
+        _vibrato = Math.Max(1, vibrato);
+        _randomness = Math.Clamp(randomness, 0f, 180f);
+        _fadeOut = fadeOut;
+        this.SetEase(Ease.Linear);
+    }
+
+    protected override void Begin()
+    {
+        _start = _transform.LocalScale;
+        var count = Math.Max(2, (int)MathF.Round(_vibrato * Duration));
+        _offsets = new Vector3[count + 1];
+        var rand = World.Current.Rand;
+        var direction = rand.OnUnitSphere;
+        for (var i = 0; i < count; i++)
+        {
+            var turn = rand.Range(-_randomness, _randomness) * MathUtil.Deg2Rad;
+            var axis = Vector3.Normalize(Vector3.Cross(direction, rand.OnUnitSphere) + new Vector3(1e-4f, 0f, 0f));
+            direction = -Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(axis, turn));
+            var fade = _fadeOut ? 1f - (i / (float)count) : 1f;
+            _offsets[i] = direction * _strength * fade;
+        }
+
+        _offsets[count] = Vector3.Zero;
+    }
+
+    protected override void Evaluate(float eased)
+    {
+        if (eased >= 1f || _offsets.Length == 0)
+        {
+            _transform.LocalScale = _start;
+            return;
+        }
+
+        var segments = _offsets.Length - 1;
+        var position = eased * segments;
+        var index = Math.Min((int)position, segments - 1);
+        var from = index == 0 ? Vector3.Zero : _offsets[index - 1];
+        var offset = Vector3.Lerp(from, _offsets[index], position - index);
+        _transform.LocalScale = _start + offset;
+    }
+}

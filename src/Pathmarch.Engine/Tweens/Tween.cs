@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// A value animated over time, advanced in step 8 of every frame after the one it was created in, on
+/// game time (frozen at time scale 0) unless <see cref="TweenSettings.SetRealtime{T}"/> is asked for.
+/// Its start value is read when it starts (after its delay). A tween whose target was destroyed is killed
+/// silently. Settings are chained with the extension methods of <see cref="TweenSettings"/>.
+/// </summary>
+public abstract class Tween
+{
+    private const float Tolerance = 1e-5f;
+
+    private float _delayLeft;
+    private float _elapsed;
+    private int _completedLoops;
+    private bool _started;
+    private bool _backwards;
+
+    protected Tween(IEngineObject? target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        var world = World.Current;
+        CreatedFrame = world.Clock.FrameCount;
+        world.Tweens.Add(this);
+    }
+
+    public float Duration { get; }
+
+    /// <summary>True until the tween completes or is killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    public IEngineObject? Target { get; internal set; }
+
+    internal Ease Ease { get; set; } = Ease.OutQuad;
+
+    internal int Loops { get; set; } = 1;
+
+    internal LoopType LoopType { get; set; }
+
+    internal bool Realtime { get; set; }
+
+    internal Action? Completed { get; set; }
+
+    internal int CreatedFrame { get; }
+
+    internal float Delay
+    {
+        get => _delayLeft;
+        set => _delayLeft = Math.Max(0f, value);
+    }
+
+    /// <summary>Animates a float through a getter and a setter.</summary>
+    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float duration)
+        => new DelegateTween<float>(getter, setter, to, duration, static (a, b, t) => a + ((b - a) * t), static (a, b) => a + b);
+
+    /// <summary>Animates a vector through a getter and a setter.</summary>
+    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+        => new DelegateTween<Vector3>(getter, setter, to, duration, Vector3.Lerp, static (a, b) => a + b);
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end value and calls its completion.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            EnsureStarted();
+            var endsBackwards = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
+            Apply(endsBackwards ? 0f : 1f);
+            Finish();
+            return;
+        }
+
+        IsActive = false;
+    }
+
+    /// <summary>Reads the start values; called once, when the tween starts after its delay.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Sets the animated value at eased progress <paramref name="eased"/> (0 = start, 1 = end).</summary>
+    protected abstract void Evaluate(float eased);
+
+    internal void Tick(float dt)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (Target is { IsDestroyed: true })
+        {
+            IsActive = false;
+            return;
+        }
+
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > Tolerance)
+            {
+                return;
+            }
+
+            dt = Math.Max(0f, -_delayLeft);
+            _delayLeft = 0f;
+        }
+
+        EnsureStarted();
+        _elapsed += dt;
+        while (_elapsed >= Duration - Tolerance)
+        {
+            var lastLoop = Loops >= 0 && _completedLoops + 1 >= Loops;
+            if (lastLoop)
+            {
+                Apply(_backwards ? 0f : 1f);
+                Finish();
+                return;
+            }
+
+            _completedLoops++;
+            _elapsed = Duration <= 0f ? 0f : _elapsed - Duration;
+            if (LoopType == LoopType.Yoyo)
+            {
+                _backwards = !_backwards;
+            }
+
+            if (Duration <= 0f)
+            {
+                break;
+            }
+        }
+
+        var progress = Duration <= 0f ? 1f : _elapsed / Duration;
+        Apply(_backwards ? 1f - progress : progress);
+    }
+
+    private void Apply(float progress) => Evaluate(Easing.Evaluate(Ease, progress));
+
+    private void EnsureStarted()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        Begin();
+    }
+
+    private void Finish()
+    {
+        IsActive = false;
+        var completed = Completed;
+        Completed = null;
+        if (completed is null)
+        {
+            return;
+        }
+
+        try
+        {
+            completed();
+        }
+        catch (Exception exception)
+        {
+            World.Current.Log.Error($"{exception.GetType().Name} in a tween's completion: {exception.Message}\n{exception.StackTrace}");
+        }
+    }
+}
