@@ -106,7 +106,7 @@ public sealed class AppInfo
             foreach (var drive in DriveInfo.GetDrives())
             {
                 var root = drive.RootDirectory.FullName;
-                if (full.StartsWith(root, StringComparison.Ordinal) && (best is null || root.Length > best.RootDirectory.FullName.Length))
+                if (Holds(root, full) && (best is null || root.Length > best.RootDirectory.FullName.Length))
                 {
                     best = drive;
                 }
@@ -119,6 +119,17 @@ public sealed class AppInfo
             _log.Warning($"Free storage could not be read for '{path}': {exception.Message}");
             return -1;
         }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is at or below the mount point <paramref name="root"/>: "/home2" is not under "/home".</summary>
+    private static bool Holds(string root, string path)
+    {
+        if (!path.StartsWith(root, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        return path.Length == root.Length || Path.EndsInDirectorySeparator(root) || path[root.Length] == Path.DirectorySeparatorChar;
     }
 
     private static string DesktopOpener()

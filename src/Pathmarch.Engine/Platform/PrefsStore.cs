@@ -46,8 +46,14 @@ public sealed class PrefsStore
         }
     }
 
+    /// <summary>Stores a finite float; NaN and infinities are refused, as the file could not hold them.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference '{key}' must be a finite number.");
+        }
+
         RemoveOtherKinds(key, _floats);
         if (!_floats.TryGetValue(key, out var old) || !old.Equals(value))
         {
@@ -181,7 +187,8 @@ public sealed class PrefsStore
 
             foreach (var (key, node) in Section(root, "floats"))
             {
-                _floats[key] = node!.GetValue<float>();
+                var value = node!.GetValue<float>();
+                _floats[key] = float.IsFinite(value) ? value : throw new FormatException($"'{key}' is not a finite number");
             }
 
             foreach (var (key, node) in Section(root, "strings"))
@@ -189,7 +196,10 @@ public sealed class PrefsStore
                 _strings[key] = node!.GetValue<string>();
             }
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException or IOException or NullReferenceException)
+        // Wrong shapes and types surface as InvalidOperationException or FormatException, a null value as
+        // NullReferenceException, a key written twice as ArgumentException.
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException or ArgumentException
+            or NullReferenceException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _floats.Clear();
