@@ -31,6 +31,12 @@ internal sealed class TemplateCopier
 
     public T Instantiate<T>(T component, Transform? parent, Vector3? position, Quaternion? rotation) where T : Component
     {
+        // Checked before copying: a destroyed component has no match, and a copy made first would be left in the scene half set up.
+        if (component.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy the {component.GetType().Name} of '{component.SceneObject.Name}': it has been destroyed.");
+        }
+
         var copy = CopyHierarchy(component.SceneObject, parent, position, rotation);
         var match = (T)_map[component];
         FinishCopy(copy);
@@ -126,6 +132,11 @@ internal sealed class TemplateCopier
         if (source.IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot copy '{source.Name}': it has been destroyed.");
+        }
+
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"Cannot copy '{source.Name}' under '{parent.Name}': that parent has been destroyed.");
         }
 
         if (_depth++ == 0)

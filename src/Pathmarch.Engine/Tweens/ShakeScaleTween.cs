@@ -55,7 +55,8 @@ public sealed class ShakeScaleTween : Tween
             return;
         }
 
-        var segments = _offsets.Length - 1;
+        // One segment per offset, each from the previous offset (rest before the first), so the last one eases back to rest.
+        var segments = _offsets.Length;
         var position = eased * segments;
         var index = Math.Min((int)position, segments - 1);
         var from = index == 0 ? Vector3.Zero : _offsets[index - 1];
