@@ -51,7 +51,14 @@ internal sealed class Lifecycle
         var transform = sceneObject.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
-            Awaken(transform.GetChild(i).SceneObject);
+            var child = transform.GetChild(i);
+            Awaken(child.SceneObject);
+
+            // A creation step may move its child elsewhere: the next sibling now sits in this slot.
+            if (i < transform.ChildCount && !ReferenceEquals(transform.GetChild(i), child))
+            {
+                i--;
+            }
         }
     }
 

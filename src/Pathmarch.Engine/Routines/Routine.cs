@@ -63,7 +63,15 @@ public sealed class Routine
         while (IsRunning)
         {
             var top = _stack[_depth - 1];
-            if (!top.MoveNext())
+            var moved = top.MoveNext();
+
+            // The step may have stopped this sequence (its object deactivated, StopAllRoutines), which clears the stack.
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
             {
                 _stack[--_depth] = null!;
                 if (_depth == 0)
@@ -73,11 +81,6 @@ public sealed class Routine
                 }
 
                 continue;
-            }
-
-            if (!IsRunning)
-            {
-                return;
             }
 
             switch (top.Current)

@@ -18,6 +18,9 @@ public sealed class Scene
 
     internal List<SceneObject> Roots { get; } = new();
 
+    /// <summary>Roots marked to survive loads while this scene was still being built; they move when it activates.</summary>
+    internal List<SceneObject> KeptOnActivation { get; } = new();
+
     /// <summary>Objects of an activated scene get lifecycle calls; a scene still being built has none yet.</summary>
     internal bool IsActivated { get; set; }
 

@@ -74,6 +74,17 @@ internal sealed class SceneDirector
             return;
         }
 
+        if (root.Scene is { IsActivated: false } pending)
+        {
+            // A scene still being built goes live all at once: what it keeps moves across when it activates.
+            if (!pending.KeptOnActivation.Contains(root))
+            {
+                pending.KeptOnActivation.Add(root);
+            }
+
+            return;
+        }
+
         root.Scene?.Roots.Remove(root);
         SceneObject.SetSceneRecursive(root, Kept);
         Kept.Roots.Add(root);
@@ -91,6 +102,9 @@ internal sealed class SceneDirector
         {
             _requestedLoad = null;
             AbandonAsync();
+
+            // The old scene goes before the builder runs, so that the builder never finds its objects.
+            DestroyRoots(Active);
             var registration = _registered[index];
             var scene = new Scene(index, registration.Name, SceneKind.Regular);
             using (var builder = registration.Builder().GetEnumerator())
@@ -220,8 +234,26 @@ internal sealed class SceneDirector
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            _world.Lifecycle.Awaken(roots[i]);
+            var root = roots[i];
+            _world.Lifecycle.Awaken(root);
+
+            // A creation step may take its root out of the list (kept across loads, parented elsewhere): the next root now sits in this slot.
+            if (i < roots.Count && !ReferenceEquals(roots[i], root))
+            {
+                i--;
+            }
         }
+
+        var kept = scene.KeptOnActivation;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            if (!kept[i].IsDestroyed)
+            {
+                Keep(kept[i]);
+            }
+        }
+
+        kept.Clear();
     }
 
     private void AbandonAsync()

@@ -23,6 +23,9 @@ public static class SceneManager
     /// <summary>Builds a scene a slice per frame behind the active one; see <see cref="SceneLoad"/>.</summary>
     public static SceneLoad LoadSceneAsync(int buildIndex) => World.Current.Scenes.LoadAsync(buildIndex);
 
-    /// <summary>Moves the root of <paramref name="sceneObject"/> to the objects that survive scene loads.</summary>
+    /// <summary>
+    /// Moves the root of <paramref name="sceneObject"/> to the objects that survive scene loads; for a scene still
+    /// being built, the move happens when that scene activates.
+    /// </summary>
     public static void KeepAcrossLoads(SceneObject sceneObject) => World.Current.Scenes.Keep(sceneObject);
 }
