@@ -150,6 +150,34 @@ public sealed class SceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_builder_that_throws_is_logged_and_its_scene_activates_with_what_was_built(bool asynchronously)
+    {
+        using var t = new TestWorld();
+        SceneManager.Register(2, "Broken", BuildBroken);
+        var load = asynchronously ? SceneManager.LoadSceneAsync(2) : null;
+        if (!asynchronously)
+        {
+            SceneManager.LoadScene(2);
+        }
+
+        t.Step(3);
+
+        Assert.True(t.Log.Contains("Scene 'Broken' (2) could not be built: InvalidOperationException: level data missing", LogLevel.Error));
+        Assert.Equal(2, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal("before the fault", t.World.FindFirst<Tracked>()!.Name);
+        Assert.True(load is null || load.IsDone);
+
+        static IEnumerable<float> BuildBroken()
+        {
+            new SceneObject("before the fault").AddComponent<Tracked>();
+            yield return 0.5f;
+            throw new InvalidOperationException("level data missing");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Loading_an_unregistered_scene_throws_and_changes_nothing(bool asynchronously)
     {
         using var t = new TestWorld();

@@ -28,7 +28,10 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            World.Current.Lifecycle.EnabledChanged(this);
+            if (IsAttached)
+            {
+                SceneObject.World.Lifecycle.EnabledChanged(this);
+            }
         }
     }
 

@@ -18,6 +18,8 @@ public abstract class Component : IEngineObject
     /// <summary>True once this component or its object has been destroyed (at the end of a frame).</summary>
     public bool IsDestroyed => ComponentDestroyed || (_sceneObject?.IsDestroyed ?? false);
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal bool ComponentDestroyed { get; set; }
 
     internal bool MarkedForDestroy { get; set; }

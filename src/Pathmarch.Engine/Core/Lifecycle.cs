@@ -73,7 +73,14 @@ internal sealed class Lifecycle
         if (firstTime)
         {
             component.Created = true;
-            component.OnAttached();
+            try
+            {
+                component.OnAttached();
+            }
+            catch (Exception exception)
+            {
+                _world.Log.Error(ExceptionText.Describe(component, "creation", exception));
+            }
         }
 
         if (component is not Behaviour behaviour)
@@ -219,6 +226,7 @@ internal sealed class Lifecycle
         }
 
         _destroyQueue.Clear();
+        _world.Scenes.RemoveDestroyedRoots();
         CompactLists();
     }
 
@@ -238,7 +246,9 @@ internal sealed class Lifecycle
         var transform = sceneObject.Transform;
         if (transform.Parent is null)
         {
-            sceneObject.Scene?.Roots.Remove(sceneObject);
+            // Roots leave their scene's list in one pass at the end of the batch (see DestroyMarked),
+            // so destroying many roots does not cost a search of the list each.
+            sceneObject.Scene?.MarkRootDestroyed();
         }
         else
         {

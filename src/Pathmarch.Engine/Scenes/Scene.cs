@@ -26,5 +26,18 @@ public sealed class Scene
 
     public int RootCount => Roots.Count;
 
+    private bool _hasDestroyedRoots;
+
+    internal void MarkRootDestroyed() => _hasDestroyedRoots = true;
+
+    internal void RemoveDestroyedRoots()
+    {
+        if (_hasDestroyedRoots)
+        {
+            Roots.RemoveAll(static root => root.IsDestroyed);
+            _hasDestroyedRoots = false;
+        }
+    }
+
     public override string ToString() => $"{Name} ({BuildIndex})";
 }

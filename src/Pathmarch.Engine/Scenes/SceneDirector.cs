@@ -127,6 +127,15 @@ internal sealed class SceneDirector
         CollectIn(Active, results);
     }
 
+    /// <summary>Drops destroyed roots from every scene's list (end of the destruction batch).</summary>
+    public void RemoveDestroyedRoots()
+    {
+        Active.RemoveDestroyedRoots();
+        Kept.RemoveDestroyedRoots();
+        Templates.RemoveDestroyedRoots();
+        _asyncLoad?.Scene.RemoveDestroyedRoots();
+    }
+
     public void DestroyEverything()
     {
         AbandonAsync();
@@ -140,7 +149,7 @@ internal sealed class SceneDirector
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            if (roots[i].ActiveSelf)
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed)
             {
                 var found = roots[i].GetComponentInChildren<T>();
                 if (found is not null)
@@ -158,7 +167,7 @@ internal sealed class SceneDirector
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            if (roots[i].ActiveSelf)
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed)
             {
                 Collect(roots[i], results);
             }
@@ -202,7 +211,10 @@ internal sealed class SceneDirector
         }
     }
 
-    /// <summary>Runs the builder with new objects going into <paramref name="scene"/>; returns whether it has more to do.</summary>
+    /// <summary>
+    /// Runs the builder with new objects going into <paramref name="scene"/>; returns whether it has more to do.
+    /// A builder that throws is logged and counts as finished: the scene activates with what it built.
+    /// </summary>
     private bool RunBuilder(Scene scene, IEnumerator<float> builder, bool toEnd)
     {
         var previous = Building;
@@ -218,6 +230,11 @@ internal sealed class SceneDirector
             {
             }
 
+            return false;
+        }
+        catch (Exception exception)
+        {
+            _world.Log.Error($"Scene '{scene.Name}' ({scene.BuildIndex}) could not be built: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
             return false;
         }
         finally
