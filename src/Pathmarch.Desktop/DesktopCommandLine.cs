@@ -1,0 +1,83 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Pathmarch.Desktop;
+
+/// <summary>The desktop app's command line: its options, their checks and their help.</summary>
+public static class DesktopCommandLine
+{
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, log and database (default: $XDG_DATA_HOME/pathmarch)", HelpName = "PATH" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for random numbers, for repeatable runs", HelpName = "N" };
+        var dev = new Option<bool>("--dev") { Description = "Development mode: enables the development hotkeys" };
+        var window = new Option<string>("--window") { Description = "Window size", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s per frame, for repeatable runs" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at exactly this path", HelpName = "PATH" };
+        var input = new Option<string?>("--input") { Description = "JSON script of pointer and key events by frame number", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "Step the game without a window (soak runs, benchmarks)" };
+
+        window.Validators.Add(result =>
+        {
+            if (!TryParseSize(result.GetValueOrDefault<string>() ?? "", out _, out _))
+            {
+                result.AddError("--window must look like 540x960, each side between 160 and 8192 pixels.");
+            }
+        });
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1)
+            {
+                result.AddError("--frames must be at least 1.");
+            }
+        });
+
+        var root = new RootCommand("Pathmarch: draw paths for your battalions, then watch them march and fight.")
+        {
+            dataDir, seed, dev, window, fullscreen, frames, fixedStep, screenshot, input, headless,
+        };
+
+        root.SetAction(parsed =>
+        {
+            TryParseSize(parsed.GetValue(window)!, out var width, out var height);
+            var options = new DesktopOptions
+            {
+                DataDirectory = parsed.GetValue(dataDir),
+                Seed = parsed.GetValue(seed) ?? Environment.TickCount,
+                DevelopmentMode = parsed.GetValue(dev),
+                WindowWidth = width,
+                WindowHeight = height,
+                Fullscreen = parsed.GetValue(fullscreen),
+                Frames = parsed.GetValue(frames),
+                FixedStep = parsed.GetValue(fixedStep) || parsed.GetValue(headless),
+                ScreenshotPath = parsed.GetValue(screenshot),
+                InputScriptPath = parsed.GetValue(input),
+                Headless = parsed.GetValue(headless),
+            };
+
+            if (options.Headless && options.ScreenshotPath is not null)
+            {
+                Console.Error.WriteLine("--screenshot needs a window; it cannot be combined with --headless.");
+                return 2;
+            }
+
+            return run(options);
+        });
+
+        return root.Parse(args).Invoke();
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 160 and <= 8192
+            && height is >= 160 and <= 8192;
+    }
+}

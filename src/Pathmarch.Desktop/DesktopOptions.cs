@@ -1,0 +1,32 @@
+namespace Pathmarch.Desktop;
+
+/// <summary>How the desktop app was asked to run, from its command line.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public bool DevelopmentMode { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Advance exactly 1/60 s per frame instead of the measured frame time.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Save the last drawn frame as a PNG at exactly this path.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A JSON script of pointer and key events by frame number, replacing the real input.</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>Step the world without a window.</summary>
+    public bool Headless { get; init; }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Pathmarch.Engine;
+using Raylib_cs;
+
+namespace Pathmarch.Desktop;
+
+/// <summary>The game in a window: one world step per drawn frame, the window's input, resizing and fullscreen.</summary>
+public sealed class DesktopWindow
+{
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly World _world;
+    private readonly DesktopOptions _options;
+    private readonly long _startedAt;
+
+    public DesktopWindow(World world, DesktopOptions options, long startedAt)
+    {
+        _world = world;
+        _options = options;
+        _startedAt = startedAt;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _world.App.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            _world.Log.Error("The window could not be opened (is a display available?).");
+            return 1;
+        }
+
+        try
+        {
+            // Escape is a game key (closing panels); only the window's close button quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(_world.App.TargetFrameRate);
+            if (_options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            using var renderer = new FrameRenderer(_world);
+            return Loop(renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(FrameRenderer renderer)
+    {
+        var frames = 0;
+        var targetFrameRate = _world.App.TargetFrameRate;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            _world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_world.App.TargetFrameRate != targetFrameRate)
+            {
+                targetFrameRate = _world.App.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFrameRate);
+            }
+
+            var dt = _options.FixedStep ? DesktopApp.FixedFrame : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            _world.Step(dt);
+
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            frames++;
+            var last = _options.Frames is { } limit && frames >= limit;
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                if (Screenshot.Save(path))
+                {
+                    _world.Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                }
+                else
+                {
+                    _world.Log.Error($"The screenshot could not be written to {Path.GetFullPath(path)}.");
+                }
+            }
+
+            Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                var sinceProcessStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                var sinceMain = Stopwatch.GetElapsedTime(_startedAt);
+                _world.Log.Info($"First frame drawn {sinceProcessStart.TotalMilliseconds:0} ms after the process started ({sinceMain.TotalMilliseconds:0} ms after Main; {renderer.Description}).");
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        return 0;
+    }
+}

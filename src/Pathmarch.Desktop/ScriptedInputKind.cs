@@ -1,0 +1,10 @@
+namespace Pathmarch.Desktop;
+
+public enum ScriptedInputKind
+{
+    Press,
+    Move,
+    Release,
+    KeyDown,
+    KeyUp,
+}

@@ -1,0 +1,10 @@
+namespace Pathmarch.Game.Content;
+
+/// <summary>The game's entry point for a host: registers the game's scenes with the current world.</summary>
+public static class GameContent
+{
+    /// <summary>Registers every scene of the game by build index. The game has no scenes of its own yet.</summary>
+    public static void RegisterScenes()
+    {
+    }
+}
