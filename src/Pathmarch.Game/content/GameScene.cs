@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Pathmarch.Engine;
+using Pathmarch.Game.Core;
+
+namespace Pathmarch.Game.Content;
+
+/// <summary>Builds the game scene (build index 1): camera, screen canvas, the level templates and the managers.</summary>
+public static class GameScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "Game";
+    public const string NoLevelsMessage = "No playable level was found. Check the log for the level files that were refused.";
+
+    /// <summary>The level templates are built once per run and kept for every later load of the scene.</summary>
+    private static readonly LevelTemplateCache s_levels = new();
+
+    public static IEnumerable<float> Build()
+    {
+        var levels = s_levels.For(World.Current);
+        yield return 0.3f;
+
+        var camera = CreateCamera();
+        var canvas = CreateScreenCanvas();
+        var context = new GameSceneContext(camera, canvas, levels);
+        yield return 0.6f;
+
+        CoreContent.Build(context);
+        UiContent.Build(context);
+        if (levels.Count == 0)
+        {
+            ShowNoLevelsMessage(canvas);
+        }
+
+        yield return 1f;
+    }
+
+    private static Camera CreateCamera()
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 20f, -17f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 4f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 55f;
+        camera.ClearColor = Color.FromHex("#9CC9E8");
+        return camera;
+    }
+
+    private static Canvas CreateScreenCanvas() => new SceneObject("Screen Canvas").AddComponent<Canvas>();
+
+    private static void ShowNoLevelsMessage(Canvas canvas)
+    {
+        var message = new SceneObject("No Levels Message", canvas.Transform);
+        var rect = message.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0.1f, 0.4f);
+        rect.AnchorMax = new Vector2(0.9f, 0.6f);
+        rect.SizeDelta = Vector2.Zero;
+        var text = message.AddComponent<Text>();
+        text.Value = NoLevelsMessage;
+        text.FontSize = 48f;
+        text.Color = Color.White;
+        text.Alignment = TextAlignment.MiddleCenter;
+    }
+
+    /// <summary>Level templates per world: read and built the first time the scene is built in that world.</summary>
+    private sealed class LevelTemplateCache
+    {
+        private readonly ConditionalWeakTable<World, IReadOnlyList<LevelView>> _byWorld = new();
+
+        public IReadOnlyList<LevelView> For(World world)
+            => _byWorld.GetValue(world, static w =>
+            {
+                var definitions = LevelCatalog.Load(w.App.DataPath, w.Log);
+                var templates = new LevelView[definitions.Count];
+                for (var i = 0; i < definitions.Count; i++)
+                {
+                    templates[i] = LevelTemplates.Create(definitions[i]);
+                }
+
+                return templates;
+            });
+    }
+}

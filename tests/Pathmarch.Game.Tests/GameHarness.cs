@@ -1,0 +1,180 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Pathmarch.Engine;
+using Pathmarch.Game.Content;
+
+namespace Pathmarch.Game.Tests;
+
+/// <summary>
+/// The real game scene, headless: a world in a temporary data folder with a fixed seed and scripted input,
+/// the game's scenes registered and the game scene loaded. Tests act, step frames and check through the
+/// game's public surface, the log, the preferences and the analytics file.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly bool _ownsDataFolder;
+    private readonly bool _ownsContentFolder;
+    private readonly int _seed;
+    private readonly bool _development;
+
+    /// <summary>A harness over the shipped content; the game scene is loaded by <see cref="Start"/>.</summary>
+    public GameHarness(string? dataFolder = null, string? contentFolder = null, int seed = 20261222, bool development = false)
+    {
+        DataFolder = dataFolder ?? NewTemporaryFolder("data");
+        _ownsDataFolder = dataFolder is null;
+        ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+        _seed = seed;
+        _development = development;
+        World = CreateWorld();
+    }
+
+    private GameHarness(string contentFolder, int seed, bool development)
+        : this(null, contentFolder, seed, development) => _ownsContentFolder = true;
+
+    public World World { get; private set; }
+
+    public string DataFolder { get; }
+
+    public string ContentFolder { get; }
+
+    public ScriptedInputDriver Input => World.Input.Script!;
+
+    public LogBook Log => World.Log;
+
+    public PrefsStore Prefs => World.Prefs;
+
+    /// <summary>A harness whose content holds exactly these level files (JSON texts), listed in this order.</summary>
+    public static GameHarness WithLevels(IReadOnlyList<string> levelFiles, int seed = 20261222, bool development = false)
+    {
+        var content = NewTemporaryFolder("content");
+        var levels = Path.Combine(content, LevelCatalog.Folder);
+        Directory.CreateDirectory(levels);
+        var names = new List<string>();
+        for (var i = 0; i < levelFiles.Count; i++)
+        {
+            var name = $"level{i}.json";
+            File.WriteAllText(Path.Combine(levels, name), levelFiles[i]);
+            names.Add(name);
+        }
+
+        File.WriteAllText(Path.Combine(levels, LevelCatalog.IndexFile), JsonSerializer.Serialize(new { levels = names }));
+        return new GameHarness(content, seed, development);
+    }
+
+    /// <summary>A minimal valid level file with the given name.</summary>
+    public static string Level(string name, float width = 20f, float depth = 40f)
+        => $$"""{ "name": "{{name}}", "ground": { "width": {{width}}, "depth": {{depth}} } }""";
+
+    /// <summary>Registers the game's scenes and loads the game scene; it is live after this returns.</summary>
+    public GameHarness Start()
+    {
+        GameContent.RegisterScenes();
+        SceneManager.LoadScene(GameScene.BuildIndex);
+        Step();
+        return this;
+    }
+
+    /// <summary>Quits and starts the game again on the same data folder, as a player restarting it would.</summary>
+    public GameHarness RestartProcess()
+    {
+        World.Dispose();
+        World = CreateWorld();
+        return Start();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    /// <summary>Steps for at least <paramref name="seconds"/> of game time at 60 frames a second.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling((seconds * 60f) - 1e-3f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails naming the calling line after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
+    {
+        for (var frames = 0; frames < maxFrames; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            World.Step(Frame);
+        }
+
+        Assert.Fail($"{Path.GetFileName(file)}:{line}: the condition did not hold within {maxFrames} frames.");
+        return maxFrames;
+    }
+
+    public T Find<T>() where T : class
+        => World.FindFirst<T>() ?? throw new Xunit.Sdk.XunitException($"No active {typeof(T).Name} in the game scene.");
+
+    public List<T> FindAll<T>() where T : class => World.FindAll<T>();
+
+    /// <summary>The lines of analytics.jsonl in the data folder, parsed (none when the file does not exist).</summary>
+    public IReadOnlyList<JsonElement> AnalyticsEvents()
+    {
+        var path = Path.Combine(DataFolder, "analytics.jsonl");
+        if (!File.Exists(path))
+        {
+            return Array.Empty<JsonElement>();
+        }
+
+        var events = new List<JsonElement>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Length > 0)
+            {
+                using var document = JsonDocument.Parse(line);
+                events.Add(document.RootElement.Clone());
+            }
+        }
+
+        return events;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownsDataFolder)
+        {
+            TryDelete(DataFolder);
+        }
+
+        if (_ownsContentFolder)
+        {
+            TryDelete(ContentFolder);
+        }
+    }
+
+    private static string NewTemporaryFolder(string kind)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pathmarch-game-tests", $"{kind}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private World CreateWorld() => new(new WorldOptions
+    {
+        DataFolder = DataFolder,
+        ContentFolder = ContentFolder,
+        Seed = _seed,
+        DevelopmentMode = _development,
+        EchoLogToStandardError = false,
+        UrlOpener = static _ => true,
+    });
+}
