@@ -1,0 +1,142 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
+
+namespace Pathmarch.Game.UI;
+
+/// <summary>
+/// The bar that floats over a unit, follows the health of the unit's damageable record, drains with a short
+/// animation and turns to the warning colour below a threshold. It sits on a world-space canvas that is a
+/// child of the unit, tilts towards the camera every frame and keeps a fixed world offset from the unit.
+/// </summary>
+public sealed class HealthBarController : Behaviour
+{
+    private const float FillSeconds = 0.3f;
+    private const float ResetSeconds = 0.01f;
+
+    public float maxHealth = 100f;
+
+    public float currentHealth = 100f;
+
+    public Image? healtFillBar;
+
+    public Image? healthFrameBar;
+
+    public GameEvent OnReachedZeroHealth = new();
+
+    public Camera? mainCamera;
+
+    public float normalizedMinHealthForTargetColor = 0.2f;
+
+    public Color targetColor = Color.Red;
+
+    public Color originalColor = Color.Green;
+
+    public Vector3 localOffset;
+
+    public Vector3 targetPosition;
+
+    private Tween? _fillTween;
+
+    private Image FillBar => healtFillBar ?? throw new InvalidOperationException($"The health bar '{Name}' has no fill image.");
+
+    /// <summary>Binds the bar to a unit: it shows the unit's health now as full and follows every later change.</summary>
+    public void SetHealth(ICombatDamageable damageable)
+    {
+        ArgumentNullException.ThrowIfNull(damageable);
+        var data = damageable.GetCombatDamageableData();
+        SetHealth(data.GetHealth());
+        data.GetOnHealthModified().AddListener(FollowRecord);
+    }
+
+    /// <summary>Moves the bar down by <paramref name="decrease"/> (up when negative), kept within 0 and the maximum.</summary>
+    public void DecreaseHealth(float decrease)
+    {
+        var health = currentHealth - decrease;
+        if (health <= 0f)
+        {
+            health = 0f;
+        }
+        else if (health > maxHealth)
+        {
+            health = maxHealth;
+        }
+
+        // A unit bound with no health at all shows an empty bar rather than a fraction of nothing.
+        var fraction = maxHealth > 0f ? health / maxHealth : 0f;
+        StartFill(fraction, FillSeconds);
+        if (fraction < normalizedMinHealthForTargetColor)
+        {
+            SetTargetColor();
+        }
+        else
+        {
+            SetOriginalColor();
+        }
+
+        if (health == 0f)
+        {
+            OnReachedZeroHealth.Invoke();
+        }
+
+        currentHealth = health;
+    }
+
+    /// <summary>Shows full health again.</summary>
+    public void ResetHealth()
+    {
+        currentHealth = maxHealth;
+        StartFill(1f, ResetSeconds);
+        SetOriginalColor();
+    }
+
+    public void SetOriginalColor() => FillBar.Color = originalColor;
+
+    public void SetTargetColor() => FillBar.Color = targetColor;
+
+    /// <summary>Switches the bar off (a dead minion's bar).</summary>
+    public void Hide() => SceneObject.SetActive(false);
+
+    /// <summary>Takes <paramref name="health"/> as the full bar and finds the camera to face, without following any record.</summary>
+    internal void SetHealth(float health)
+    {
+        maxHealth = health;
+        currentHealth = health;
+        mainCamera = Camera.Main;
+    }
+
+    protected override void OnUpdate()
+    {
+        // A camera that is only switched off is kept; only a destroyed one is replaced.
+        if (!mainCamera.Exists())
+        {
+            mainCamera = Camera.Main;
+        }
+
+        var transform = Transform;
+        if (mainCamera is not null)
+        {
+            targetPosition = mainCamera.Transform.Position;
+            targetPosition.X = transform.Position.X;
+
+            // Looking at the point and then turning half round about the bar's own up is looking away from it:
+            // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
+            transform.Rotation = MathUtil.LookRotation(transform.Position - targetPosition, Vector3.UnitY);
+        }
+
+        var parent = transform.Parent;
+        if (parent is not null)
+        {
+            transform.Position = parent.Position + localOffset;
+        }
+    }
+
+    private void FollowRecord(ICombatDamageableData data) => DecreaseHealth(currentHealth - data.GetHealth());
+
+    private void StartFill(float fraction, float seconds)
+    {
+        // The new fill starts from wherever the previous one has brought the bar.
+        _fillTween?.Kill();
+        _fillTween = FillBar.TweenFill(fraction, seconds);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Content;
+using Pathmarch.Game.UI;
+
+namespace Pathmarch.Game.Tests;
+
+public sealed class HealthBarTests
+{
+    private static readonly Vector3 s_offset = new(0.3f, 2f, 0.5f);
+
+    [Theory]
+    [InlineData(new[] { 85 }, 0.15f, true, 0)]
+    [InlineData(new[] { 80 }, 0.2f, false, 0)]
+    [InlineData(new[] { 85, -15 }, 0.3f, false, 0)]
+    [InlineData(new[] { -50 }, 1f, false, 0)]
+    [InlineData(new[] { 60, 250, 5 }, 0f, true, 1)]
+    public void The_bar_settles_on_the_record_health_and_warns_only_strictly_below_a_fifth(int[] hits, float fill, bool warns, int zeroes)
+    {
+        using var game = new GameHarness().Start();
+        var unit = SpawnUnit(100, Vector3.Zero);
+        game.Step();
+        var bar = unit.healthBar!;
+        var reachedZero = 0;
+        bar.OnReachedZeroHealth.AddListener(() => reachedZero++);
+
+        foreach (var hit in hits)
+        {
+            unit.GetCombatDamageableData().ModifyHealth(hit);
+            game.StepSeconds(0.35f);
+        }
+
+        Assert.Equal(fill, bar.healtFillBar!.FillAmount, 4);
+        Assert.Equal(fill * 100f, bar.currentHealth, 3);
+        Assert.Equal(warns ? bar.targetColor : bar.originalColor, bar.healtFillBar.Color);
+        Assert.Equal(zeroes, reachedZero);
+    }
+
+    [Fact]
+    public void A_hit_turns_the_colour_at_once_and_drains_the_fill_over_three_tenths_of_a_second()
+    {
+        using var game = new GameHarness().Start();
+        var unit = SpawnUnit(100, Vector3.Zero);
+        game.Step();
+        var fill = unit.healthBar!.healtFillBar!;
+
+        unit.GetCombatDamageableData().ModifyHealth(85);
+        Assert.Equal(Color.Red, fill.Color);
+        Assert.Equal(1f, fill.FillAmount);
+
+        game.Step(9);
+        Assert.InRange(fill.FillAmount, 0.16f, 0.99f);
+
+        game.Step(9);
+        Assert.Equal(0.15f, fill.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_second_hit_during_the_drain_carries_on_from_where_the_fill_is()
+    {
+        using var game = new GameHarness().Start();
+        var unit = SpawnUnit(100, Vector3.Zero);
+        game.Step();
+        var fill = unit.healthBar!.healtFillBar!;
+
+        unit.GetCombatDamageableData().ModifyHealth(50);
+        game.Step(6);
+        var midway = fill.FillAmount;
+        Assert.InRange(midway, 0.51f, 0.99f);
+
+        unit.GetCombatDamageableData().ModifyHealth(30);
+        Assert.Equal(midway, fill.FillAmount);
+        game.Step();
+        Assert.InRange(fill.FillAmount, 0.21f, midway - 1e-4f);
+        game.Step(18);
+        Assert.Equal(0.2f, fill.FillAmount, 4);
+    }
+
+    [Fact]
+    public void Resetting_shows_a_full_healthy_bar_again()
+    {
+        using var game = new GameHarness().Start();
+        var unit = SpawnUnit(60, Vector3.Zero);
+        game.Step();
+        var bar = unit.healthBar!;
+        unit.GetCombatDamageableData().ModifyHealth(55);
+        game.StepSeconds(0.35f);
+
+        bar.ResetHealth();
+        game.Step(2);
+
+        Assert.Equal((60f, 1f, bar.originalColor), (bar.currentHealth, bar.healtFillBar!.FillAmount, bar.healtFillBar.Color));
+    }
+
+    [Fact]
+    public void The_bar_floats_at_its_world_offset_and_only_tilts_towards_the_camera()
+    {
+        using var game = new GameHarness().Start();
+        var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
+        unit.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
+        var camera = Camera.Main!;
+
+        foreach (var cameraPosition in new[] { new Vector3(8f, 12f, -10f), new Vector3(-20f, 4f, -3f) })
+        {
+            camera.Transform.Position = cameraPosition;
+            game.Step(3);
+
+            var bar = unit.healthBar!.Transform;
+            AssertNear(new Vector3(3f, 0f, 5f) + s_offset, bar.Position);
+            Assert.Equal(0f, bar.Forward.X, 4);
+            AssertFaces(bar, cameraPosition);
+        }
+    }
+
+    [Fact]
+    public void The_bar_keeps_its_camera_while_it_is_switched_off_and_takes_the_main_one_once_it_is_destroyed()
+    {
+        using var game = new GameHarness().Start();
+        var unit = SpawnUnit(100, Vector3.Zero);
+        var first = Camera.Main!;
+        first.Transform.Position = new Vector3(0f, 20f, -17f);
+        var secondObject = new SceneObject("Second Camera");
+        secondObject.Transform.Position = new Vector3(0f, 1f, -12f);
+        var second = secondObject.AddComponent<Camera>();
+        second.IsMain = true;
+        game.Step(2);
+        var bar = unit.healthBar!;
+
+        first.SceneObject.SetActive(false);
+        game.Step(2);
+        Assert.Same(second, Camera.Main);
+        AssertFaces(bar.Transform, first.Transform.Position);
+
+        SceneObject.Destroy(first.SceneObject);
+        game.Step(2);
+        Assert.Same(second, bar.mainCamera);
+        AssertFaces(bar.Transform, second.Transform.Position);
+    }
+
+    [Fact]
+    public void Greying_records_the_colours_once_and_gives_them_back()
+    {
+        using var game = new GameHarness().Start();
+        var greyable = new SceneObject("Greyable Panel").AddComponent<Greyable>();
+        greyable.grayColor = new Color(0.4f, 0.4f, 0.4f);
+        Color[] colours = [Color.Red, Color.Blue, new Color(0.2f, 0.8f, 0.1f, 0.5f)];
+        foreach (var colour in colours)
+        {
+            var image = new SceneObject("Image", greyable.Transform).AddComponent<Image>();
+            image.Color = colour;
+            greyable.normalGray.Add(image);
+        }
+
+        greyable.Ungray();
+        Assert.Equal(colours, greyable.normalGray.Select(image => image!.Color));
+
+        greyable.Gray();
+        Assert.All(greyable.normalGray, image => Assert.Equal(greyable.grayColor, image!.Color));
+
+        greyable.grayColor = Color.Black;
+        greyable.Gray();
+        Assert.All(greyable.normalGray, image => Assert.Equal(Color.Black, image!.Color));
+
+        greyable.Ungray();
+        Assert.Equal(colours, greyable.normalGray.Select(image => image!.Color));
+    }
+
+    /// <summary>A unit copied from a template that carries the game's health bar, as the unit templates do.</summary>
+    private static TestUnit SpawnUnit(int health, Vector3 position)
+    {
+        var template = SceneObject.CreateTemplate("Unit");
+        var unit = template.AddComponent<TestUnit>();
+        unit.combatDamageableData.currentHealth = health;
+        unit.healthBar = HealthBarContent.AddTo(template.Transform, s_offset);
+        return SceneObject.Instantiate(unit, position: position);
+    }
+
+    /// <summary>The face of a world-space canvas looks along its -Z: it must look at the camera, seen from the camera's height and depth.</summary>
+    private static void AssertFaces(Transform bar, Vector3 cameraPosition)
+    {
+        var seen = cameraPosition with { X = bar.Position.X };
+        var towardsCamera = Vector3.Normalize(seen - bar.Position);
+        Assert.True(Vector3.Dot(-bar.Forward, towardsCamera) > 0.9999f, $"the bar's face looks along {-bar.Forward}, not towards the camera ({towardsCamera})");
+        Assert.True(bar.Up.Y > 0f, "the bar is upside down");
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, found {actual}");
+}
