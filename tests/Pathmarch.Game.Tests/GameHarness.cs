@@ -112,6 +112,21 @@ public sealed class GameHarness : IDisposable
         return maxFrames;
     }
 
+    /// <summary>How many captured log lines are exactly <paramref name="message"/> (at any level).</summary>
+    public int Logged(string message)
+    {
+        var count = 0;
+        foreach (var entry in Log.Entries)
+        {
+            if (entry.Message == message)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public T Find<T>() where T : class
         => World.FindFirst<T>() ?? throw new Xunit.Sdk.XunitException($"No active {typeof(T).Name} in the game scene.");
 

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Core;
+
+namespace Pathmarch.Game.UI;
+
+/// <summary>
+/// The player's coin balance: kept in the stored preferences after every change, shown in a label with a
+/// short pulse (one pulse for a burst of changes; the digits always show the latest balance), and granted
+/// a starting amount on the very first run. There is no lower bound.
+/// </summary>
+public sealed class CurrencyManager : Singleton<CurrencyManager>
+{
+    public const string CoinsKey = "Coins";
+    public const string InitialCurrencyAddedKey = "InitialCurrencyAdded";
+
+    private const float PulseScale = 0.15f;
+    private const float PulseSeconds = 0.15f;
+
+    [Authored]
+    private int _currentCoins;
+
+    public Text? currencyText;
+    public bool coinsAnimating;
+    public int initialCurrency;
+
+    private readonly Action _pulseDown;
+    private readonly Action _pulseEnded;
+
+    public CurrencyManager()
+    {
+        _pulseDown = PulseDown;
+        _pulseEnded = PulseEnded;
+    }
+
+    /// <summary>The balance; setting it refreshes the label (it does not store it).</summary>
+    public int currentCoins
+    {
+        get => _currentCoins;
+        set
+        {
+            _currentCoins = value;
+            UpdateCoinsUI();
+        }
+    }
+
+    public void AddCoins(int amountToAdd)
+    {
+        currentCoins += amountToAdd;
+        Prefs.SetInt(CoinsKey, currentCoins);
+        UpdateCoinsUI();
+    }
+
+    public void SubstractCoins(int amountToAdd)
+    {
+        currentCoins -= amountToAdd;
+        Prefs.SetInt(CoinsKey, currentCoins);
+        UpdateCoinsUI();
+    }
+
+    /// <summary>Shows the balance and pulses the label, unless a pulse is already running.</summary>
+    public void UpdateCoinsUI()
+    {
+        var label = Label;
+        label.Value = _currentCoins.ToString(CultureInfo.InvariantCulture);
+        if (coinsAnimating)
+        {
+            return;
+        }
+
+        coinsAnimating = true;
+        label.Transform.TweenScaleBy(new Vector3(PulseScale), PulseSeconds).OnComplete(_pulseDown);
+    }
+
+    /// <summary>Grants <see cref="initialCurrency"/> once per install, on top of whatever balance is stored.</summary>
+    public void SetInitialCurrency()
+    {
+        if (Prefs.GetInt(InitialCurrencyAddedKey, 0) != 0)
+        {
+            return;
+        }
+
+        // A balance stored before the grant was ever recorded is kept, not overwritten by the grant.
+        _currentCoins = Prefs.GetInt(CoinsKey, 0);
+        AddCoins(initialCurrency);
+        Prefs.SetInt(InitialCurrencyAddedKey, 1);
+    }
+
+    protected override void OnCreate()
+    {
+        SetInitialCurrency();
+        currentCoins = Prefs.GetInt(CoinsKey, 0);
+    }
+
+    private Text Label => currencyText ?? throw new InvalidOperationException($"The coin balance on '{Name}' has no label: set currencyText.");
+
+    private void PulseDown() => Label.Transform.TweenScaleBy(new Vector3(-PulseScale), PulseSeconds).OnComplete(_pulseEnded);
+
+    private void PulseEnded() => coinsAnimating = false;
+}
