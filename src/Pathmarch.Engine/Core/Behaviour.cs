@@ -115,4 +115,18 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy()
     {
     }
+
+    /// <summary>
+    /// Step 3: a collider of this object began to overlap <paramref name="other"/> (one of the two is a
+    /// trigger and one of the objects carries a <see cref="Rigidbody"/>). Sent once per overlap, also to a
+    /// disabled behaviour, so that it can enable itself in response.
+    /// </summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Step 3: an overlap reported by <see cref="OnTriggerEnter"/> ended, or the other side was destroyed, deactivated or disabled.</summary>
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
 }

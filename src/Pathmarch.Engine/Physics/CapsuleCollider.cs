@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// A capsule standing along the object's local Y: <see cref="Height"/> from end to end (caps included) and
+/// <see cref="Radius"/> across. The Y scale stretches the height, the larger of the X and Z scales the radius;
+/// a height below twice the radius leaves a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    /// <summary>Radius of the body and the caps, before scaling.</summary>
+    public float Radius = 0.5f;
+
+    /// <summary>Length from the tip of one cap to the tip of the other, before scaling.</summary>
+    public float Height = 2f;
+
+    internal override ColliderShape BuildShape(Transform transform)
+    {
+        var scale = transform.LossyScale;
+        var radius = NonNegative(Radius) * MaxAbs(scale.X, scale.Z);
+        var halfSegment = MathF.Max(0f, (NonNegative(Height) * MathF.Abs(scale.Y) * 0.5f) - radius);
+        var center = transform.TransformPoint(Center);
+        var axis = transform.Up * halfSegment;
+        return ColliderShape.Capsule(center - axis, center + axis, radius);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// A shape on a scene object that the <see cref="Physics"/> queries and the trigger step see while it is
+/// enabled and its object is active. Sizes are local and scale with the transform's lossy scale. A trigger
+/// collider reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) and never pushes bodies; a solid one
+/// without a <see cref="Rigidbody"/> is a static obstacle that non-kinematic bodies are kept out of.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center;
+
+    /// <summary>A trigger reports overlaps to behaviours and is hit by rays, but never pushes a body.</summary>
+    public bool IsTrigger;
+
+    /// <summary>A disabled collider is invisible to queries and ends its trigger overlaps.</summary>
+    public bool Enabled = true;
+
+    private PhysicsWorld? _physics;
+    private bool _warnedAboutSize;
+
+    /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
+    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>Unique per world, so that a pair of colliders has a stable key.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>Index in the physics world's collider list; -1 while not registered (not yet live, or destroyed).</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>False until a sync has put this collider into the snapshot and the grid.</summary>
+    internal bool Indexed { get; set; }
+
+    /// <summary>The world shape as of the last sync or, for a collider added since, the last query.</summary>
+    internal ColliderShape Shape;
+
+    /// <summary>The attached rigid body as of the last sync.</summary>
+    internal Rigidbody? Body { get; set; }
+
+    /// <summary>Registered, enabled and on an object active in the hierarchy: the queries and the trigger step see it.</summary>
+    internal bool IsLive => Slot >= 0 && Enabled && SceneObject.ActiveInHierarchy;
+
+    internal void RefreshShape() => Shape = BuildShape(Transform);
+
+    /// <summary>The world shape for the transform's current position, rotation and lossy scale.</summary>
+    internal abstract ColliderShape BuildShape(Transform transform);
+
+    internal override void OnAttached()
+    {
+        _physics = PhysicsWorld.For(SceneObject.World);
+        _physics.Register(this);
+    }
+
+    internal override void OnDetached() => _physics?.Unregister(this);
+
+    /// <summary>A size that must not be negative: its magnitude, with one warning per collider when it was negative.</summary>
+    private protected float NonNegative(float value)
+    {
+        if (value >= 0f || float.IsNaN(value))
+        {
+            return value;
+        }
+
+        WarnAboutSize();
+        return -value;
+    }
+
+    private protected Vector3 NonNegative(Vector3 value)
+        => new(NonNegative(value.X), NonNegative(value.Y), NonNegative(value.Z));
+
+    private static protected float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+    private void WarnAboutSize()
+    {
+        if (_warnedAboutSize)
+        {
+            return;
+        }
+
+        _warnedAboutSize = true;
+        SceneObject.World.Log.Warning($"{GetType().Name} on '{Name}' has a negative size; its magnitude is used.");
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// One world's colliders and rigid bodies, the snapshot and broad-phase grid over them and the queries
+/// behind the <see cref="Physics"/> facade. Runs the trigger step (step 3) and registers the body step (step 9).
+/// </summary>
+/// <remarks>
+/// Queries see colliders where they were at the last sync. A sync (a new <see cref="ColliderSnapshot"/> and
+/// the grid rebuilt from it) happens at the start of step 3, at the first query after step 9 (so late
+/// updates and code between frames see this frame's moves), and on <see cref="Physics.SyncTransforms"/>.
+/// A collider that became live since the last sync is tested where it is now, so one that was just added
+/// and placed is found at once. Enabled flags, activity and layers are always read live by queries.
+/// </remarks>
+internal sealed class PhysicsWorld : IFrameSystem
+{
+    // Past this many colliders added since the last sync, a query rebuilds the grid instead of testing them one by one.
+    private const int MaxUnindexed = 64;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _unindexed = new();
+    private readonly List<int> _candidates = new();
+    private readonly ColliderSnapshot _snapshot = new();
+    private readonly BroadPhaseGrid _grid = new();
+    private readonly TriggerTracker _triggers;
+    private int _nextId = 1;
+    private bool _dirty = true;
+
+    private PhysicsWorld(World world)
+    {
+        _triggers = new TriggerTracker(world.Log);
+        world.GetSystem(_ => new RigidbodySystem(this, world.Clock));
+    }
+
+    public FrameStage Stage => FrameStage.Triggers;
+
+    /// <summary>Added to the velocity of non-kinematic bodies that use gravity, per second.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public List<Rigidbody> Bodies => _bodies;
+
+    public ColliderSnapshot Snapshot => _snapshot;
+
+    /// <summary>Colliders registered since the last sync; <see cref="PrepareQuery"/> refreshes their shapes.</summary>
+    public List<Collider> Unindexed => _unindexed;
+
+    public static PhysicsWorld For(World world) => world.GetSystem(static w => new PhysicsWorld(w));
+
+    /// <summary>Step 3: sync, then find the trigger pairs and send enter and exit.</summary>
+    public void Run()
+    {
+        Sync();
+        _triggers.Run(_snapshot, _grid);
+    }
+
+    public void Register(Collider collider)
+    {
+        collider.Id = _nextId++;
+        collider.Slot = _colliders.Count;
+        collider.Indexed = false;
+        _colliders.Add(collider);
+        _unindexed.Add(collider);
+        if (_unindexed.Count > MaxUnindexed)
+        {
+            _dirty = true;
+        }
+    }
+
+    public void Unregister(Collider collider)
+    {
+        var slot = collider.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = _colliders[^1];
+        _colliders[slot] = last;
+        last.Slot = slot;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.Slot = -1;
+        if (!collider.Indexed)
+        {
+            _unindexed.Remove(collider);
+        }
+    }
+
+    public void Register(Rigidbody body)
+    {
+        body.Slot = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    public void Unregister(Rigidbody body)
+    {
+        var slot = body.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = _bodies[^1];
+        _bodies[slot] = last;
+        last.Slot = slot;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        body.Slot = -1;
+        body.Colliders.Clear();
+    }
+
+    /// <summary>Called after the movers of step 9: the next query syncs first.</summary>
+    public void MarkMoved() => _dirty = true;
+
+    /// <summary>Takes a new snapshot of every collider and rebuilds the grid from it.</summary>
+    public void Sync()
+    {
+        _snapshot.Capture(_colliders, _bodies);
+        _grid.Build(_snapshot.Bounds, _snapshot.Count);
+        _unindexed.Clear();
+        _dirty = false;
+    }
+
+    /// <summary>Syncs when due and refreshes the colliders added since; every query starts with this.</summary>
+    public void PrepareQuery()
+    {
+        if (_dirty)
+        {
+            Sync();
+            return;
+        }
+
+        for (var i = 0; i < _unindexed.Count; i++)
+        {
+            var collider = _unindexed[i];
+            collider.RefreshShape();
+            collider.Body = collider.GetComponentInParent<Rigidbody>();
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the snapshot indices of colliders that may meet the box.</summary>
+    public void GatherIndexed(Vector3 min, Vector3 max, List<int> into)
+    {
+        into.Clear();
+        _grid.Gather(min, max, into);
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        var origin = ray.Origin;
+        var direction = ray.Direction;
+        if (!IsFinite(origin) || !IsFinite(direction) || MathF.Abs(direction.LengthSquared() - 1f) > 1e-3f)
+        {
+            throw new ArgumentException($"A raycast needs a finite origin and a non-zero direction; got {ray}.", nameof(ray));
+        }
+
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The maximum distance of a raycast must be zero or more.");
+        }
+
+        PrepareQuery();
+        var best = new RayBest(maxDistance);
+        for (var i = 0; i < _unindexed.Count; i++)
+        {
+            TestRay(_unindexed[i], _unindexed[i].Shape, origin, direction, layerMask, ref best);
+        }
+
+        _candidates.Clear();
+        _grid.BeginQuery();
+        _grid.GatherOversized(_candidates);
+        TestRay(_candidates, origin, direction, layerMask, ref best);
+
+        var walk = _grid.Walk(origin, direction, maxDistance);
+        while (walk.Next(out var entry) && entry <= best.Distance)
+        {
+            _candidates.Clear();
+            _grid.GatherCell(walk.CellX, walk.CellZ, _candidates);
+            TestRay(_candidates, origin, direction, layerMask, ref best);
+        }
+
+        _candidates.Clear();
+        if (best.Collider is null)
+        {
+            hit = default;
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (direction * best.Distance), best.Normal, best.Distance, best.Collider);
+        return true;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            throw new ArgumentException($"An overlap sphere needs a finite centre and a radius of zero or more; got {center} and {radius}.");
+        }
+
+        PrepareQuery();
+        results.Clear();
+        var sphere = ColliderShape.Sphere(center, radius);
+        for (var i = 0; i < _unindexed.Count; i++)
+        {
+            AddIfOverlapping(_unindexed[i], _unindexed[i].Shape, sphere, layerMask, results);
+        }
+
+        GatherIndexed(sphere.Min, sphere.Max, _candidates);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var index = _candidates[i];
+            AddIfOverlapping(_snapshot.ColliderAt(index), _snapshot.Shapes[index], sphere, layerMask, results);
+        }
+
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    /// <summary>Whether a query may report the collider now: still registered, enabled, on an active object of a masked layer.</summary>
+    private static bool IsQueryable(Collider collider, int layerMask)
+        => collider.Slot >= 0 && collider.Enabled && LayerMask.Contains(layerMask, collider.SceneObject.Layer) && collider.SceneObject.ActiveInHierarchy;
+
+    private static bool IsFinite(Vector3 value) => float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
+
+    private static void AddIfOverlapping(Collider collider, in ColliderShape shape, in ColliderShape sphere, int layerMask, List<Collider> results)
+    {
+        if (ShapeOverlap.Overlaps(sphere, shape) && IsQueryable(collider, layerMask))
+        {
+            results.Add(collider);
+        }
+    }
+
+    private static void TestRay(Collider collider, in ColliderShape shape, Vector3 origin, Vector3 direction, int layerMask, ref RayBest best)
+    {
+        if (ShapeRaycast.Raycast(shape, origin, direction, best.Distance, out var distance, out var normal)
+            && (best.Collider is null || distance < best.Distance)
+            && IsQueryable(collider, layerMask))
+        {
+            best = new RayBest(distance) { Collider = collider, Normal = normal };
+        }
+    }
+
+    private void TestRay(List<int> indices, Vector3 origin, Vector3 direction, int layerMask, ref RayBest best)
+    {
+        for (var i = 0; i < indices.Count; i++)
+        {
+            var index = indices[i];
+            TestRay(_snapshot.ColliderAt(index), _snapshot.Shapes[index], origin, direction, layerMask, ref best);
+        }
+    }
+
+    private struct RayBest
+    {
+        public float Distance;
+        public Collider? Collider;
+        public Vector3 Normal;
+
+        public RayBest(float distance) => Distance = distance;
+    }
+}

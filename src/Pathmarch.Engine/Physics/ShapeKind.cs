@@ -1,0 +1,9 @@
+namespace Pathmarch.Engine;
+
+/// <summary>The primitive a collider's world shape is.</summary>
+internal enum ShapeKind
+{
+    Sphere,
+    Capsule,
+    Box,
+}

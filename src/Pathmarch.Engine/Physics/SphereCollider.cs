@@ -1,0 +1,15 @@
+namespace Pathmarch.Engine;
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>; the largest axis of the lossy scale scales it.</summary>
+public sealed class SphereCollider : Collider
+{
+    /// <summary>Radius in local units, before scaling.</summary>
+    public float Radius = 0.5f;
+
+    internal override ColliderShape BuildShape(Transform transform)
+    {
+        var scale = transform.LossyScale;
+        var largest = MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
+        return ColliderShape.Sphere(transform.TransformPoint(Center), NonNegative(Radius) * largest);
+    }
+}
