@@ -9,7 +9,7 @@ namespace Pathmarch.Engine;
 /// </summary>
 internal struct ColliderShape
 {
-    public ShapeKind Kind;
+    public ColliderShapeKind Kind;
     public Vector3 Center;
     public Quaternion Rotation;
     public Vector3 HalfExtents;
@@ -24,7 +24,7 @@ internal struct ColliderShape
         var extent = new Vector3(radius);
         return new ColliderShape
         {
-            Kind = ShapeKind.Sphere,
+            Kind = ColliderShapeKind.Sphere,
             Center = center,
             Rotation = Quaternion.Identity,
             Radius = radius,
@@ -40,7 +40,7 @@ internal struct ColliderShape
         var extent = new Vector3(radius);
         return new ColliderShape
         {
-            Kind = ShapeKind.Capsule,
+            Kind = ColliderShapeKind.Capsule,
             Center = (pointA + pointB) * 0.5f,
             Rotation = Quaternion.Identity,
             Radius = radius,
@@ -61,7 +61,7 @@ internal struct ColliderShape
             (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
         return new ColliderShape
         {
-            Kind = ShapeKind.Box,
+            Kind = ColliderShapeKind.Box,
             Center = center,
             Rotation = rotation,
             HalfExtents = halfExtents,

@@ -26,7 +26,7 @@ internal struct Footprint
             MinY = shape.Min.Y,
             MaxY = shape.Max.Y,
         };
-        if (shape.Kind != ShapeKind.Box)
+        if (shape.Kind != ColliderShapeKind.Box)
         {
             footprint.IsCircle = true;
             footprint.Radius = shape.Radius;

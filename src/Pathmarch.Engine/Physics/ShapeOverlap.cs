@@ -17,12 +17,12 @@ internal static class ShapeOverlap
             return false;
         }
 
-        if (a.Kind == ShapeKind.Box)
+        if (a.Kind == ColliderShapeKind.Box)
         {
-            return b.Kind == ShapeKind.Box ? BoxBox(a, b) : BoxRound(a, b);
+            return b.Kind == ColliderShapeKind.Box ? BoxBox(a, b) : BoxRound(a, b);
         }
 
-        if (b.Kind == ShapeKind.Box)
+        if (b.Kind == ColliderShapeKind.Box)
         {
             return BoxRound(b, a);
         }
@@ -140,7 +140,7 @@ internal static class ShapeOverlap
     private static bool BoxRound(in ColliderShape box, in ColliderShape round)
     {
         var a = box.ToBoxLocal(round.PointA);
-        var distanceSquared = round.Kind == ShapeKind.Sphere
+        var distanceSquared = round.Kind == ColliderShapeKind.Sphere
             ? PointBoxDistanceSquared(a, box.HalfExtents)
             : SegmentBoxDistanceSquared(a, box.ToBoxLocal(round.PointB), box.HalfExtents);
         return distanceSquared <= round.Radius * round.Radius;

@@ -14,8 +14,8 @@ internal static class ShapeRaycast
     {
         var hit = shape.Kind switch
         {
-            ShapeKind.Sphere => Sphere(shape.Center, shape.Radius, origin, direction, out distance, out normal),
-            ShapeKind.Capsule => Capsule(shape, origin, direction, out distance, out normal),
+            ColliderShapeKind.Sphere => Sphere(shape.Center, shape.Radius, origin, direction, out distance, out normal),
+            ColliderShapeKind.Capsule => Capsule(shape, origin, direction, out distance, out normal),
             _ => Box(shape, origin, direction, out distance, out normal),
         };
         return hit && distance <= maxDistance;

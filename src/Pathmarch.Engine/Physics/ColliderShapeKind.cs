@@ -1,7 +1,7 @@
 namespace Pathmarch.Engine;
 
 /// <summary>The primitive a collider's world shape is.</summary>
-internal enum ShapeKind
+internal enum ColliderShapeKind
 {
     Sphere,
     Capsule,
