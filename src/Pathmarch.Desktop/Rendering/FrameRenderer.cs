@@ -20,6 +20,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly RenderView _view;
     private readonly ShapeMeshes _meshes;
     private readonly IShapeDrawer _shapes;
+    private readonly InstancedBlobDrawer? _blobs;
     private readonly FontLibrary _fonts;
     private readonly ShapeBatches _batches = new();
     private readonly SceneView _scene = new();
@@ -36,12 +37,13 @@ public sealed class FrameRenderer : IDisposable
         _view = RenderView.Of(world);
         _meshes = new ShapeMeshes();
         _shapes = ChooseShapeDrawer(world, _meshes);
+        _blobs = _shapes is InstancedShapeDrawer ? LoadBlobDrawer(world) : null;
         _fonts = FontLibrary.Load();
         world.Log.Info($"Text is drawn with {_fonts.Description}.");
         var brush = new GeometryBrush();
         var outline = new ConvexOutline();
         var text = new TextDrawer(_fonts);
-        _shadows = new ShadowPass(brush);
+        _shadows = new ShadowPass(brush, _blobs);
         _lines = new LinePass(brush);
         _sprites = new SpritePass(brush, outline);
         _particles = new ParticlePass(brush);
@@ -77,6 +79,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _shapes.Dispose();
+        _blobs?.Dispose();
         _meshes.Dispose();
         _fonts.Dispose();
     }
@@ -117,6 +120,19 @@ public sealed class FrameRenderer : IDisposable
         return new ImmediateShapeDrawer(meshes);
     }
 
+    private static InstancedBlobDrawer? LoadBlobDrawer(World world)
+    {
+        try
+        {
+            return InstancedBlobDrawer.Load();
+        }
+        catch (InvalidOperationException exception)
+        {
+            world.Log.Warning($"{exception.Message} Blob shadows are drawn one by one.");
+            return null;
+        }
+    }
+
     private void DrawScene(Camera camera)
     {
         _scene.Capture(camera, _world.Screen.Height);
@@ -128,7 +144,7 @@ public sealed class FrameRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _shadows.Draw(_view.Shapes);
+        _shadows.Draw(_view.Shapes, viewProjection);
         _shapes.Draw(_batches.All, viewProjection, translucent: true);
         _lines.Draw(_view.Lines);
         _sprites.Draw(_view.Sprites, _scene);

@@ -17,7 +17,7 @@ internal static class InstancingProbe
         var target = Raylib.LoadRenderTexture(Size, Size);
         try
         {
-            var batch = new ShapeBatch(ShapeKind.Cube, new Vector4(1f, 0f, 0f, 1f), lit: false);
+            var batch = new ShapeBatch(new BatchKey(ShapeKind.Cube, Pathmarch.Engine.Color.Red, Lit: false));
             batch.Add(Matrix4x4.CreateScale(1.5f));
             var batches = new[] { batch };
             Raylib.BeginTextureMode(target);

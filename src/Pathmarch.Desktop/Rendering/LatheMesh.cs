@@ -32,13 +32,16 @@ internal sealed class LatheMesh
     {
         var rings = _points.Count;
         var mesh = new Mesh { VertexCount = rings * (slices + 1) };
-        var bands = 0;
+        var trianglesPerSlice = 0;
         for (var s = 0; s < _stripStarts.Count; s++)
         {
-            bands += StripEnd(s) - _stripStarts[s] - 1;
+            for (var r = _stripStarts[s]; r < StripEnd(s) - 1; r++)
+            {
+                trianglesPerSlice += (OnAxis(r) ? 0 : 1) + (OnAxis(r + 1) ? 0 : 1);
+            }
         }
 
-        mesh.TriangleCount = bands * slices * 2;
+        mesh.TriangleCount = trianglesPerSlice * slices;
         if (mesh.VertexCount > ushort.MaxValue)
         {
             throw new InvalidOperationException($"A lathe mesh of {mesh.VertexCount} vertices does not fit 16-bit indices.");
@@ -77,12 +80,20 @@ internal sealed class LatheMesh
                     var b = (ushort)(a + 1);
                     var c = (ushort)(a + slices + 1);
                     var d = (ushort)(c + 1);
-                    indices[n++] = a;
-                    indices[n++] = c;
-                    indices[n++] = b;
-                    indices[n++] = b;
-                    indices[n++] = c;
-                    indices[n++] = d;
+                    // A ring on the axis is a single point, so the triangle with two corners on it has no area.
+                    if (!OnAxis(r))
+                    {
+                        indices[n++] = a;
+                        indices[n++] = c;
+                        indices[n++] = b;
+                    }
+
+                    if (!OnAxis(r + 1))
+                    {
+                        indices[n++] = b;
+                        indices[n++] = c;
+                        indices[n++] = d;
+                    }
                 }
             }
         }
@@ -90,6 +101,8 @@ internal sealed class LatheMesh
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    private bool OnAxis(int point) => _points[point].Point.X <= 1e-6f;
 
     private int StripEnd(int strip) => strip + 1 < _stripStarts.Count ? _stripStarts[strip + 1] : _points.Count;
 }

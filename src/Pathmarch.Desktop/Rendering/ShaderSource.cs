@@ -56,4 +56,38 @@ internal static class ShaderSource
             finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
         }
         """;
+
+    /// <summary>
+    /// A soft blob shadow on a unit quad in the XZ plane: opaque black at the strength packed into the
+    /// instance matrix's unused projective slot (row 1, column 4), fading out towards the quad's inscribed circle.
+    /// </summary>
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        out vec2 local;
+        out float strength;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            strength = m[0][3];
+            m[0][3] = 0.0;
+            local = vertexPosition.xz * 2.0;
+            gl_Position = viewProjection * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 local;
+        in float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            // No discard outside the circle (the fade is already zero there), so early depth rejection stays on.
+            float r = length(local);
+            finalColor = vec4(0.0, 0.0, 0.0, strength * (1.0 - smoothstep(0.55, 1.0, r)));
+        }
+        """;
 }

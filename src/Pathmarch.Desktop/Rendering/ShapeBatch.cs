@@ -8,20 +8,24 @@ internal sealed class ShapeBatch
 {
     private Matrix4x4[] _transforms = new Matrix4x4[16];
 
-    public ShapeBatch(ShapeKind kind, Vector4 color, bool lit)
+    public ShapeBatch(BatchKey key)
     {
-        Kind = kind;
-        Color = color;
-        Lit = lit;
+        Key = key;
+        Color = key.Color.ToVector4();
     }
 
-    public ShapeKind Kind { get; }
+    public BatchKey Key { get; }
+
+    public ShapeKind Kind => Key.Kind;
 
     public Vector4 Color { get; }
 
-    public bool Lit { get; }
+    public bool Lit => Key.Lit;
 
     public int Count { get; private set; }
+
+    /// <summary>Frames in a row in which nothing was added: long-idle batches (a colour no shape has any more) are dropped.</summary>
+    public int IdleFrames { get; set; }
 
     /// <summary>The matrix array; only the first <see cref="Count"/> entries belong to this frame.</summary>
     public Matrix4x4[] Transforms => _transforms;

@@ -10,9 +10,9 @@ namespace Pathmarch.Desktop;
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    private const int Slices = 24;
-    private const int SphereRings = 12;
-    private const int CapRings = 6;
+    private const int Slices = 16;
+    private const int SphereRings = 8;
+    private const int CapRings = 4;
 
     private readonly Mesh[] _meshes;
 
