@@ -129,6 +129,56 @@ public sealed class FrameOrderTests
         }
     }
 
+    [Fact]
+    public void Triggers_and_pointer_routing_come_before_starts_and_movers_between_tweens_and_late_updates()
+    {
+        using var t = new TestWorld();
+        var trace = new FrameTrace();
+
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var mover = new SceneObject("mover");
+        mover.Transform.Position = new Vector3(10f, 0f, 0f);
+        mover.AddComponent<SphereCollider>();
+        mover.AddComponent<Rigidbody>().IsKinematic = true;
+        mover.AddComponent<TriggerProbe>().Trace = trace;
+
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        var buttonObject = new SceneObject("button", canvas.Transform);
+        buttonObject.AddComponent<RectTransform>().SizeDelta = new Vector2(400f, 400f);
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => trace.Note(FrameStep.PointerRouting, "button clicked"));
+
+        var ground = new SceneObject("ground").AddComponent<NavSurface>();
+        ground.Size = new Vector2(40f, 40f);
+        var walker = new SceneObject("walker").AddComponent<NavAgent>();
+        walker.SceneObject.Transform.Position = new Vector3(-10f, 0f, -10f);
+        var probe = walker.SceneObject.AddComponent<MoverProbe>();
+        probe.Trace = trace;
+
+        t.Input.Press(new Vector2(270f, 480f));
+        t.Step();
+        mover.Transform.Position = Vector3.Zero;
+        walker.SetDestination(new Vector3(10f, 0f, 10f));
+        Recorded("late starter", trace);
+        t.Input.Release();
+        t.Step();
+
+        Assert.Equal(
+            [
+                "3 mover entered zone",
+                "4 button clicked",
+                "5 late starter start, button down: False",
+                "6 walker still where the updates saw it",
+                "6 late starter update, button down: False",
+                "8 walker still where the updates saw it",
+                "10 walker moved after the tweens",
+                "10 late starter late update",
+            ],
+            trace.In(2));
+        trace.AssertInStepOrder();
+    }
+
     private static StepRecorder Recorded(string name, FrameTrace trace)
     {
         var recorder = new SceneObject(name).AddComponent<StepRecorder>();
@@ -165,6 +215,51 @@ public sealed class FrameOrderTests
                 Assert.True(
                     frame > previous.Frame || (frame == previous.Frame && step >= previous.Step),
                     $"'{what}' (step {(int)step}) came after '{previous.What}' (step {(int)previous.Step}) in frame {frame}.");
+            }
+        }
+    }
+
+    /// <summary>Notes the trigger callbacks of its object.</summary>
+    private sealed class TriggerProbe : Behaviour
+    {
+        public FrameTrace? Trace;
+
+        protected override void OnTriggerEnter(Collider other) => Trace!.Note(FrameStep.Triggers, $"{Name} entered {other.Name}");
+    }
+
+    /// <summary>Watches its object's position across the update, tween and late-update steps of each frame.</summary>
+    private sealed class MoverProbe : Behaviour
+    {
+        public FrameTrace? Trace;
+        private Vector3 _seenInUpdate;
+
+        protected override void OnUpdate()
+        {
+            _seenInUpdate = Transform.Position;
+            if (Time.FrameCount == 1)
+            {
+                // A tween begun now advances in the next frame's step 8, where it looks at the position again.
+                var value = 0f;
+                Tween.To(() => value, v =>
+                {
+                    value = v;
+                    if (Time.FrameCount == 2 && Transform.Position == _seenInUpdate)
+                    {
+                        Trace!.Note(FrameStep.Tweens, $"{Name} still where the updates saw it");
+                    }
+                }, 1f, 1f);
+            }
+            else if (Time.FrameCount == 2)
+            {
+                Trace!.Note(FrameStep.Updates, $"{Name} still where the updates saw it");
+            }
+        }
+
+        protected override void OnLateUpdate()
+        {
+            if (Time.FrameCount == 2 && Transform.Position != _seenInUpdate)
+            {
+                Trace!.Note(FrameStep.LateUpdates, $"{Name} moved after the tweens");
             }
         }
     }

@@ -1,0 +1,17 @@
+namespace Pathmarch.Desktop.Tests;
+
+/// <summary>The real game app stepping without a window, as soak runs and benchmarks use it.</summary>
+public sealed class HeadlessTests
+{
+    [Fact]
+    public void Headless_run_of_the_game_steps_its_frames_and_exits_cleanly_without_a_display()
+    {
+        using var run = new DesktopRun();
+
+        // Without DISPLAY or WAYLAND_DISPLAY any attempt to open a window fails, so a clean exit shows none was opened.
+        run.Start(DesktopRun.Game, virtualDisplay: false, ["--headless", "--frames", "600", "--seed", "3"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains("Ran 600 frames headless.", run.LogText);
+    }
+}
