@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// Keeps the agents of one frame apart. Before they step, each walking agent steers away from the agents it touches
+/// or would run into within <see cref="Horizon"/> seconds (judged from the current velocities). After they step,
+/// overlapping pairs are pushed apart by their overlap shared equally, pair by pair over a few passes, and an agent
+/// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
+/// hashed uniform grid, so a crowd costs O(n); pushes never leave walkable cells; buffers grow to the largest crowd
+/// and are reused.
+/// </summary>
+/// <remarks>
+/// Whether a blocked agent keeps pushing is decided here too (see <see cref="WaitsAt"/>): an agent close to the end of
+/// its path, or held up by someone standing or by someone already waiting for the same place, waits in line; any
+/// other agent shoulders on, which is what lets crossing streams get through each other instead of locking up.
+/// </remarks>
+internal sealed class AgentCrowd
+{
+    private const float Horizon = 1f;
+    private const float SenseRange = 1.5f;
+    private const float NearEnd = 2f;
+    private const float SameEnd = 1f;
+    private const float RightLean = 0.3f;
+    private const int Passes = 3;
+
+    private readonly AgentHashGrid _grid = new();
+    private NavAgent[] _agents = new NavAgent[64];
+    private NavGrid[] _walkable = new NavGrid[64];
+    private Vector2[] _positions = new Vector2[64];
+    private Vector2[] _passStart = new Vector2[64];
+    private Vector2[] _velocities = new Vector2[64];
+    private Vector2[] _headings = new Vector2[64];
+    private Vector2[] _directions = new Vector2[64];
+    private float[] _radii = new float[64];
+    private bool[] _nearEnd = new bool[64];
+    private bool[] _waitedBefore = new bool[64];
+    private bool[] _waits = new bool[64];
+    private Vector2[] _ends = new Vector2[64];
+    private float _maxRadius;
+
+    public int Count { get; private set; }
+
+    public NavAgent AgentAt(int index) => _agents[index];
+
+    public Vector2 PositionAt(int index) => _positions[index];
+
+    /// <summary>True when the agent was held up this frame by someone it should wait behind rather than push.</summary>
+    public bool WaitsAt(int index) => _waits[index];
+
+    public void Clear()
+    {
+        Array.Clear(_agents, 0, Count);
+        Array.Clear(_walkable, 0, Count);
+        Count = 0;
+        _maxRadius = 0f;
+    }
+
+    /// <summary>Adds a prepared agent at its position for this frame.</summary>
+    public void Add(NavAgent agent, Vector2 position)
+    {
+        if (Count == _agents.Length)
+        {
+            Grow(Count * 2);
+        }
+
+        var preferred = agent.PreferredVelocity;
+        _agents[Count] = agent;
+        _walkable[Count] = agent.Surface!.Grid;
+        _positions[Count] = position;
+        _velocities[Count] = agent.FlatVelocity;
+        _directions[Count] = preferred == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(preferred);
+        _radii[Count] = MathF.Max(agent.Radius, 0f);
+        _nearEnd[Count] = agent.RemainingBeforeStop < NearEnd;
+        _waitedBefore[Count] = agent.Waited;
+        _waits[Count] = false;
+        _ends[Count] = agent.PathEnd;
+        _maxRadius = MathF.Max(_maxRadius, _radii[Count]);
+        Count++;
+    }
+
+    /// <summary>Lets every agent take its step, steering clear of the others, and records where each wants to be.</summary>
+    public void Step(float dt)
+    {
+        _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+        for (var i = 0; i < Count; i++)
+        {
+            var agent = _agents[i];
+            var preferred = agent.PreferredVelocity;
+            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : preferred + Avoidance(i) * agent.Speed;
+            _positions[i] = agent.Move(dt, desired);
+            _headings[i] = agent.Heading;
+        }
+    }
+
+    /// <summary>Pushes overlapping agents apart.</summary>
+    public void Separate()
+    {
+        if (Count < 2 || _maxRadius <= 0f)
+        {
+            return;
+        }
+
+        for (var pass = 0; pass < Passes; pass++)
+        {
+            _grid.Build(_positions, Count, 2f * _maxRadius);
+            Array.Copy(_positions, _passStart, Count);
+            for (var i = 0; i < Count; i++)
+            {
+                SeparateFrom(i);
+            }
+
+            // Walls are checked once per agent and pass rather than per push: cheaper, and a push that would end in
+            // a wall slides along it or is dropped.
+            for (var i = 0; i < Count; i++)
+            {
+                if (_positions[i] != _passStart[i])
+                {
+                    _positions[i] = _walkable[i].MoveClamped(_passStart[i], _positions[i]);
+                }
+            }
+        }
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _agents, size);
+        Array.Resize(ref _walkable, size);
+        Array.Resize(ref _positions, size);
+        Array.Resize(ref _passStart, size);
+        Array.Resize(ref _velocities, size);
+        Array.Resize(ref _headings, size);
+        Array.Resize(ref _directions, size);
+        Array.Resize(ref _radii, size);
+        Array.Resize(ref _nearEnd, size);
+        Array.Resize(ref _waitedBefore, size);
+        Array.Resize(ref _waits, size);
+        Array.Resize(ref _ends, size);
+    }
+
+    /// <summary>A direction for two agents on the same spot: fixed per pair and opposite for its two members.</summary>
+    private static Vector2 Apart(int i, int j)
+    {
+        var low = Math.Min(i, j);
+        var high = Math.Max(i, j);
+        var angle = (low * 0.618034f + high * 0.381966f) * 2f * MathF.PI;
+        var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        return i == low ? direction : -direction;
+    }
+
+    /// <summary>
+    /// The sum, over the agents that agent <paramref name="i"/> touches or would touch within the horizon, of the
+    /// direction that separates the two at the moment of contact, weighted by how soon that is (1 now, 0 at the horizon).
+    /// </summary>
+    private Vector2 Avoidance(int i)
+    {
+        var position = _positions[i];
+        var velocity = _velocities[i];
+        var radius = _radii[i];
+        var heading = _directions[i];
+        var right = new Vector2(heading.Y, -heading.X);
+        var avoidance = Vector2.Zero;
+        var column = _grid.Cell(position.X);
+        var row = _grid.Cell(position.Y);
+        for (var cell = 0; cell < 9; cell++)
+        {
+            var c = column + cell % 3 - 1;
+            var r = row + cell / 3 - 1;
+            for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
+            {
+                if (j == i || !_grid.IsIn(j, c, r))
+                {
+                    continue;
+                }
+
+                var offset = position - _positions[j];
+                var distanceSquared = offset.LengthSquared();
+                var reach = radius + _radii[j];
+                var range = MathF.Max(SenseRange, reach);
+                if (distanceSquared > range * range)
+                {
+                    continue;
+                }
+
+                float contact;
+                Vector2 away;
+                if (distanceSquared <= reach * reach)
+                {
+                    contact = 0f;
+                    away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(i, j);
+                }
+                else
+                {
+                    var closing = velocity - _velocities[j];
+                    var a = closing.LengthSquared();
+                    var approach = Vector2.Dot(offset, closing);
+                    if (approach >= 0f || a < 1e-8f)
+                    {
+                        continue;
+                    }
+
+                    var discriminant = approach * approach - a * (distanceSquared - reach * reach);
+                    if (discriminant <= 0f)
+                    {
+                        continue;
+                    }
+
+                    contact = (-approach - MathF.Sqrt(discriminant)) / a;
+                    if (contact >= Horizon)
+                    {
+                        continue;
+                    }
+
+                    away = Vector2.Normalize(offset + closing * contact);
+                }
+
+                // Two agents meeting head-on would only brake; a lean to the right makes them pass on opposite sides.
+                away += right * (RightLean * MathF.Max(-Vector2.Dot(away, heading), 0f));
+                avoidance += away * ((Horizon - contact) / Horizon);
+            }
+        }
+
+        return avoidance;
+    }
+
+    /// <summary>Pushes agent <paramref name="i"/> and each later agent overlapping it apart, at once (so later pairs see the result).</summary>
+    private void SeparateFrom(int i)
+    {
+        var column = _grid.Cell(_positions[i].X);
+        var row = _grid.Cell(_positions[i].Y);
+        for (var cell = 0; cell < 9; cell++)
+        {
+            var c = column + cell % 3 - 1;
+            var r = row + cell / 3 - 1;
+            for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
+            {
+                if (j <= i || !_grid.IsIn(j, c, r))
+                {
+                    continue;
+                }
+
+                var reach = _radii[i] + _radii[j];
+                var offset = _positions[i] - _positions[j];
+                var distanceSquared = offset.LengthSquared();
+                if (distanceSquared >= reach * reach)
+                {
+                    continue;
+                }
+
+                var distance = MathF.Sqrt(distanceSquared);
+                var normal = distance > 1e-5f ? offset / distance : Apart(i, j);
+                var share = (reach - distance) * 0.5f;
+                var pushI = normal * share + Aside(i, j, normal, share);
+                var pushJ = -normal * share + Aside(j, i, -normal, share);
+                _positions[i] += pushI;
+                _positions[j] += pushJ;
+            }
+        }
+    }
+
+    /// <summary>
+    /// When <paramref name="other"/> is in the way of agent <paramref name="i"/> (pushing it back against its heading),
+    /// the sideways step it takes (away from the other, or to its right when dead ahead); also notes whether it waits.
+    /// </summary>
+    private Vector2 Aside(int i, int other, Vector2 normal, float share)
+    {
+        var heading = _headings[i];
+        var frontal = -Vector2.Dot(normal, heading);
+        if (frontal <= 0f)
+        {
+            return Vector2.Zero;
+        }
+
+        if (_directions[other] == Vector2.Zero || _nearEnd[i] || (_waitedBefore[other] && Vector2.DistanceSquared(_ends[i], _ends[other]) < SameEnd * SameEnd))
+        {
+            _waits[i] = true;
+        }
+
+        var right = new Vector2(heading.Y, -heading.X);
+        return right * (Vector2.Dot(normal, right) >= 0f ? share * frontal : -share * frontal);
+    }
+}

@@ -1,0 +1,426 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// Moves its object over the <see cref="NavSurface"/> it stands on, in step 9 of the frame: along a planned path
+/// to <see cref="Destination"/>, accelerating up to <see cref="Speed"/>, braking to stop within
+/// <see cref="StoppingDistance"/>, turning (yaw only) towards where it goes, kept on walkable cells at the
+/// surface's height and apart from other agents. A destination off the walkable area is replaced by the nearest
+/// walkable point, so an agent sent there stops short of it and waits.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    /// <summary>Top speed in metres per second.</summary>
+    public float Speed = 3.5f;
+
+    /// <summary>How fast the agent gains or sheds speed, in metres per second squared.</summary>
+    public float Acceleration = 8f;
+
+    /// <summary>Turn rate in degrees per second.</summary>
+    public float AngularSpeed = 120f;
+
+    /// <summary>The agent stops once the path left to walk is this short.</summary>
+    public float StoppingDistance;
+
+    /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
+    public float Radius = 0.3f;
+
+    /// <summary>Body height (for drawing and queries; movement is flat).</summary>
+    public float Height = 2f;
+
+    /// <summary>A disabled agent is neither moved nor pushed, and keeps its path.</summary>
+    public bool Enabled = true;
+
+    private const float ArriveTolerance = 1e-4f;
+    private const int LookAheadInterval = 15;
+
+    // Slower than this counts as standing: directions of tinier velocities are numerical noise.
+    private const float MinSpeed = 1e-4f;
+
+    private readonly AgentPath _path = new();
+    private NavigationSystem? _system;
+    private NavSurface? _surface;
+    private int _surfaceBake;
+    private Vector3 _requested;
+    private bool _hasRequest;
+    private bool _needsPlan;
+    private bool _arrived;
+    private bool _isStopped;
+    private Vector2 _velocity;
+    private Vector2 _moved;
+    private Vector2 _preferred;
+    private Vector2 _from;
+
+    /// <summary>While true the agent stands still; its destination and path are kept and it walks on when released.</summary>
+    public bool IsStopped
+    {
+        get => _isStopped;
+        set
+        {
+            _isStopped = value;
+            if (value)
+            {
+                _velocity = Vector2.Zero;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the agent is walking to: the end of its path (the walkable point nearest to what was asked), or the
+    /// asked point while no path could be planned yet; the agent's own position without a destination.
+    /// </summary>
+    public Vector3 Destination => !_path.IsEmpty ? _path.End : _hasRequest ? _requested : Transform.Position;
+
+    /// <summary>True while the agent has a planned path (also once it stands at its end), until <see cref="ResetPath"/>.</summary>
+    public bool HasPath => !_path.IsEmpty;
+
+    /// <summary>How fast and where the agent moved in its last frame, pushes by others included, in metres per second.</summary>
+    public Vector3 Velocity => new(_moved.X, 0f, _moved.Y);
+
+    /// <summary>The length of path left to walk, along its corners; 0 when arrived or without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (_arrived || _path.IsEmpty)
+            {
+                return 0f;
+            }
+
+            var position = Transform.Position;
+            return _path.Remaining(new Vector2(position.X, position.Z));
+        }
+    }
+
+    internal int Slot { get; set; } = -1;
+
+    internal NavSurface? Surface => _surface;
+
+    /// <summary>The velocity the agent would walk at with nobody in its way (zero while it stands).</summary>
+    internal Vector2 PreferredVelocity => _preferred;
+
+    /// <summary>The velocity the agent walks at, as it accelerates and brakes.</summary>
+    internal Vector2 FlatVelocity => _velocity;
+
+    /// <summary>The direction the agent walks this frame (unit length), or zero while it stands.</summary>
+    internal Vector2 Heading => IsWalking && _velocity.LengthSquared() >= MinSpeed * MinSpeed ? Vector2.Normalize(_velocity) : Vector2.Zero;
+
+    /// <summary>The path left before the agent stops, as of this frame; infinite while it does not walk.</summary>
+    internal float RemainingBeforeStop { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Where the agent's path ends (XZ), or its own position without a path.</summary>
+    internal Vector2 PathEnd => _path.IsEmpty ? _from : new Vector2(_path.End.X, _path.End.Z);
+
+    /// <summary>Whether the agent waited behind someone last frame (see <see cref="AgentCrowd"/>).</summary>
+    internal bool Waited { get; private set; }
+
+    private bool IsWalking => !_isStopped && !_arrived && !_path.IsEmpty;
+
+    /// <summary>
+    /// Sends the agent towards <paramref name="target"/> (the nearest walkable point to it). Returns false when the
+    /// agent stands on no usable surface yet; the destination is then kept and planned as soon as there is one.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            throw new ArgumentException($"NavAgent on '{Name}': destination {target} is not a finite point.", nameof(target));
+        }
+
+        if (_hasRequest && !_needsPlan && !_path.IsEmpty && target == _requested && _surface is not null && _surface.BakeCount == _surfaceBake)
+        {
+            return true;
+        }
+
+        _requested = target;
+        _hasRequest = true;
+        _needsPlan = true;
+        var position = Transform.Position;
+        return FindSurface(position) is not null && Plan(new Vector2(position.X, position.Z));
+    }
+
+    /// <summary>Forgets the destination and path; the agent stands still.</summary>
+    public void ResetPath()
+    {
+        _hasRequest = false;
+        _needsPlan = false;
+        _arrived = false;
+        _path.Clear();
+        _velocity = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Puts the agent at the walkable point nearest to <paramref name="position"/> at once and plans again towards
+    /// its destination, if it has one. Returns false (and moves it to the point as given) when no usable surface is there.
+    /// </summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            throw new ArgumentException($"NavAgent on '{Name}': warp position {position} is not a finite point.", nameof(position));
+        }
+
+        _velocity = Vector2.Zero;
+        _moved = Vector2.Zero;
+        var surface = FindSurface(position);
+        if (surface is null || !surface.TryClosestWalkablePoint(position, out var placed))
+        {
+            Transform.Position = position;
+            return false;
+        }
+
+        Transform.Position = placed;
+        if (_hasRequest)
+        {
+            Plan(new Vector2(placed.X, placed.Z));
+        }
+
+        return true;
+    }
+
+    internal override void OnAttached()
+    {
+        _system = SceneObject.World.GetSystem(NavigationSystem.Create);
+        _system.AddAgent(this);
+    }
+
+    internal override void OnDetached() => _system?.RemoveAgent(this);
+
+    /// <summary>
+    /// First part of the agent's frame: finds its surface, puts it back on a walkable cell if it was moved off one,
+    /// plans if needed and works out the velocity it would like. False when it stands on no usable surface.
+    /// </summary>
+    internal bool Prepare(int frame, out Vector2 position)
+    {
+        var position3 = Transform.Position;
+        position = new Vector2(position3.X, position3.Z);
+        var surface = FindSurface(position3);
+        if (surface is null)
+        {
+            return false;
+        }
+
+        var grid = surface.Grid;
+        if (!grid.IsWalkable(position) && grid.TryClosestWalkable(position, out var placed))
+        {
+            position = placed;
+        }
+
+        _from = position;
+        if (_hasRequest && (_needsPlan || _surfaceBake != surface.BakeCount))
+        {
+            Plan(position);
+        }
+
+        _preferred = Vector2.Zero;
+        RemainingBeforeStop = float.PositiveInfinity;
+        if (!_path.IsEmpty && !_isStopped)
+        {
+            _preferred = Preferred(grid, position, (frame + Slot) % LookAheadInterval == 0);
+        }
+
+        if (!IsWalking)
+        {
+            _velocity = Vector2.Zero;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Second part: accelerates towards <paramref name="desired"/> (its preferred velocity as the crowd around it
+    /// allows) and takes the step. Returns where it wants to be before agents are pushed apart.
+    /// </summary>
+    internal Vector2 Move(float dt, Vector2 desired)
+    {
+        var position = _from;
+        if (!IsWalking)
+        {
+            return position;
+        }
+
+        if (desired.LengthSquared() > Speed * Speed)
+        {
+            desired *= Speed / desired.Length();
+        }
+
+        var change = desired - _velocity;
+        var maxChange = Acceleration * dt;
+        if (change.LengthSquared() > maxChange * maxChange)
+        {
+            change *= maxChange / change.Length();
+        }
+
+        _velocity += change;
+        var step = _velocity * dt;
+        var corner = _path.Target;
+        var toCorner = Vector2.Distance(position, corner);
+        var stepLength = step.Length();
+        Vector2 wanted;
+        if (_path.HeadsForEnd && stepLength >= toCorner - StoppingDistance)
+        {
+            // The last step lands exactly where the agent stops instead of overshooting the end.
+            var stopAt = MathF.Max(toCorner - StoppingDistance, 0f);
+            wanted = toCorner > 1e-6f ? position + (corner - position) * (stopAt / toCorner) : corner;
+            _arrived = true;
+        }
+        else if (!_path.HeadsForEnd && stepLength >= toCorner)
+        {
+            wanted = corner;
+            _path.Next();
+        }
+        else
+        {
+            wanted = position + step;
+        }
+
+        return _surface!.Grid.MoveClamped(position, wanted);
+    }
+
+    /// <summary>
+    /// Last part: takes the position the crowd left it at, turns, and settles its velocity. An agent that
+    /// <paramref name="waited"/> behind someone keeps only the progress it really made (so it does not press into
+    /// a queue); any other keeps its walking velocity and shoulders on.
+    /// </summary>
+    internal void Commit(Vector2 final, float dt, bool waited)
+    {
+        Waited = waited;
+        var position = new Vector3(final.X, _surface!.Height, final.Y);
+        if (position != Transform.Position)
+        {
+            Transform.Position = position;
+        }
+
+        _moved = (final - _from) / dt;
+        if (!IsWalking)
+        {
+            _velocity = Vector2.Zero;
+            return;
+        }
+
+        var speed = _velocity.Length();
+        if (speed < MinSpeed)
+        {
+            return;
+        }
+
+        Turn(_velocity, dt);
+        if (waited)
+        {
+            var direction = _velocity / speed;
+            var kept = _moved;
+            var along = Vector2.Dot(kept, direction);
+            if (along < 0f)
+            {
+                kept -= direction * along;
+            }
+
+            var keptSpeed = kept.Length();
+            _velocity = keptSpeed > speed ? kept * (speed / keptSpeed) : kept;
+        }
+    }
+
+    /// <summary>The agent was not moved this frame (disabled, inactive or on no surface).</summary>
+    internal void Rest() => _moved = Vector2.Zero;
+
+    private Vector2 Preferred(NavGrid grid, Vector2 position, bool lookAhead)
+    {
+        if (_arrived)
+        {
+            // Pushed well away from where it stopped, the agent walks back.
+            var end = _path.End;
+            if (Vector2.Distance(position, new Vector2(end.X, end.Z)) <= StoppingDistance + Radius)
+            {
+                return Vector2.Zero;
+            }
+
+            _arrived = false;
+        }
+
+        // Pushed out of sight of the corner it was heading for (by a crowd or a re-bake): plan afresh.
+        if (lookAhead && !_path.LookAhead(grid, position) && !Plan(position))
+        {
+            return Vector2.Zero;
+        }
+
+        _path.Advance(grid, position);
+        var corner = _path.Target;
+        var toCorner = Vector2.Distance(position, corner);
+        var beforeStop = _path.Remaining(position) - StoppingDistance;
+        if (beforeStop <= ArriveTolerance)
+        {
+            _arrived = true;
+            return Vector2.Zero;
+        }
+
+        RemainingBeforeStop = beforeStop;
+        if (toCorner < 1e-6f)
+        {
+            return Vector2.Zero;
+        }
+
+        var braking = MathF.Sqrt(2f * Acceleration * beforeStop);
+        return (corner - position) * (MathF.Min(Speed, braking) / toCorner);
+    }
+
+    private bool Plan(Vector2 position)
+    {
+        var surface = _surface;
+        if (surface is null || !surface.IsUsable)
+        {
+            _needsPlan = true;
+            return false;
+        }
+
+        _needsPlan = false;
+        _arrived = false;
+        _surfaceBake = surface.BakeCount;
+        return _path.Plan(surface, position, _requested);
+    }
+
+    private NavSurface? FindSurface(Vector3 position)
+    {
+        var system = _system ?? SceneObject.World.GetSystem(NavigationSystem.Create);
+        var surface = _surface;
+        if (surface is null || surface.IsDestroyed || !surface.SceneObject.ActiveInHierarchy || !surface.IsUsable || !surface.Contains(position))
+        {
+            surface = system.SurfaceAt(position);
+        }
+
+        if (!ReferenceEquals(surface, _surface))
+        {
+            _surface = surface;
+            _needsPlan = _hasRequest;
+        }
+
+        return surface;
+    }
+
+    private void Turn(Vector2 heading, float dt)
+    {
+        // A root object's local rotation is its world rotation, and reading it needs no matrix update.
+        var transform = Transform;
+        var isRoot = transform.Parent is null;
+        var rotation = isRoot ? transform.LocalRotation : transform.Rotation;
+        var yaw = MathF.Atan2(2f * (rotation.X * rotation.Z + rotation.W * rotation.Y), 1f - 2f * (rotation.X * rotation.X + rotation.Y * rotation.Y));
+        var target = MathF.Atan2(heading.X, heading.Y);
+        var delta = target - yaw;
+        delta -= MathF.Floor((delta + MathF.PI) / (2f * MathF.PI)) * 2f * MathF.PI;
+        if (MathF.Abs(delta) < 1e-5f)
+        {
+            return;
+        }
+
+        var maxTurn = AngularSpeed * MathUtil.Deg2Rad * dt;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + Math.Clamp(delta, -maxTurn, maxTurn));
+        if (isRoot)
+        {
+            transform.LocalRotation = turned;
+        }
+        else
+        {
+            transform.Rotation = turned;
+        }
+    }
+}

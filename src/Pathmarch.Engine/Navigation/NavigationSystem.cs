@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// Moves every enabled agent on an active object once a frame (step 9, first): each agent finds its way, then
+/// takes its step steering clear of the others, overlaps are pushed apart, and each commits its position and turn.
+/// Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
+/// obstacles come or go.
+/// </summary>
+internal sealed class NavigationSystem : IFrameSystem
+{
+    private readonly World _world;
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavSurface> _surfaces = new();
+    private readonly AgentCrowd _crowd = new();
+
+    private NavigationSystem(World world) => _world = world;
+
+    public FrameStage Stage => FrameStage.Navigation;
+
+    public static NavigationSystem Create(World world) => new(world);
+
+    public void AddAgent(NavAgent agent)
+    {
+        agent.Slot = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    public void RemoveAgent(NavAgent agent)
+    {
+        var slot = agent.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = _agents.Count - 1;
+        var moved = _agents[last];
+        _agents[slot] = moved;
+        moved.Slot = slot;
+        _agents.RemoveAt(last);
+        agent.Slot = -1;
+    }
+
+    public void AddSurface(NavSurface surface) => _surfaces.Add(surface);
+
+    public void RemoveSurface(NavSurface surface) => _surfaces.Remove(surface);
+
+    public void ObstaclesChanged()
+    {
+        for (var i = 0; i < _surfaces.Count; i++)
+        {
+            _surfaces[i].MarkDirty();
+        }
+    }
+
+    /// <summary>The first usable surface on an active object that contains the point, else the first usable one.</summary>
+    public NavSurface? SurfaceAt(Vector3 position)
+    {
+        NavSurface? fallback = null;
+        for (var i = 0; i < _surfaces.Count; i++)
+        {
+            var surface = _surfaces[i];
+            if (!surface.SceneObject.ActiveInHierarchy || !surface.IsUsable)
+            {
+                continue;
+            }
+
+            if (surface.Contains(position))
+            {
+                return surface;
+            }
+
+            fallback ??= surface;
+        }
+
+        return fallback;
+    }
+
+    public void Run()
+    {
+        var dt = _world.Clock.DeltaTime;
+        if (dt <= 0f || _agents.Count == 0)
+        {
+            return;
+        }
+
+        var frame = _world.Clock.FrameCount;
+        _crowd.Clear();
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var agent = _agents[i];
+            if (agent.Enabled && agent.SceneObject.ActiveInHierarchy && agent.Prepare(frame, out var position))
+            {
+                _crowd.Add(agent, position);
+            }
+            else
+            {
+                agent.Rest();
+            }
+        }
+
+        _crowd.Step(dt);
+        _crowd.Separate();
+        for (var i = 0; i < _crowd.Count; i++)
+        {
+            _crowd.AgentAt(i).Commit(_crowd.PositionAt(i), dt, _crowd.WaitsAt(i));
+        }
+    }
+}
