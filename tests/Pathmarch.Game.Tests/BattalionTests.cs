@@ -109,6 +109,42 @@ public sealed class BattalionTests
     }
 
     [Fact]
+    public void Copies_made_by_a_gate_in_the_trigger_step_set_themselves_up_and_walk_on_from_the_point_of_the_minion_that_entered()
+    {
+        using var game = new GameHarness().Start();
+        MinionScene.AddRegistry();
+        var battalion = MinionScene.Battalion(MinionScene.Template(), 2, s_center);
+        battalion.AddPath(MinionScene.Path(s_points));
+        var gateObject = new SceneObject("Gate");
+        gateObject.Transform.Position = new Vector3(0f, 1f, -3.5f);
+        gateObject.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+        gateObject.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var gate = gateObject.AddComponent<TestGate>();
+        game.Step();
+        battalion.StartBattalionAttack();
+
+        game.StepUntil(() => gate.entered is not null);
+        var copies = battalion.battalionMinions.Skip(2).ToArray();
+        Assert.Equal(4, battalion.battalionMinions.Count);
+        Assert.Equal(2, gate.enteredAtIndex);
+
+        // Made in the trigger step, the copies were set up later in that same frame; the registry restarts their loops a frame on.
+        Assert.All(copies, copy => Assert.Equal([gate.enteredInFrame], copy.Probe().cycleStarts));
+        game.Step();
+        Assert.All(copies, copy => Assert.Equal([gate.enteredInFrame, gate.enteredInFrame + 1], copy.Probe().cycleStarts));
+        game.Step();
+        Assert.All(copies, copy =>
+        {
+            Assert.True(copy.Running());
+            Assert.Equal(2, copy.currentPathIndex);
+            Assert.Equal(s_points[2], copy.navigationAgent!.Destination);
+        });
+
+        game.StepUntil(() => copies.All(copy => copy.currentPathIndex == 5));
+        Assert.Equal(4, battalion.battalionMinions.Count);
+    }
+
+    [Fact]
     public void Changing_the_class_of_a_battalion_changes_every_minion_in_its_list_copies_included()
     {
         using var game = new GameHarness().Start();

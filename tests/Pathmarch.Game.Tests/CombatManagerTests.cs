@@ -253,6 +253,27 @@ public sealed class CombatManagerTests
     }
 
     [Fact]
+    public void A_copy_killed_in_the_frame_it_was_made_shows_its_death_at_its_set_up_and_goes()
+    {
+        using var game = new GameHarness().Start();
+        var model = MinionScene.Spawn(MinionScene.Template(team: 1), new Vector3(0f, 0f, -3f));
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+
+        var copy = CombatManager.SpawnUnit(model, new Vector3(1f, 0f, -3f));
+        copy.combatDamageableData.ModifyHealth(1000);
+        Assert.Equal([model], registry.enemies);
+
+        game.Step();
+        Assert.False(copy.healthBar!.SceneObject.ActiveSelf);
+        Assert.Equal(["death"], copy.Look().reactions);
+        game.Step(2);
+        Assert.True(copy.IsDestroyed);
+        Assert.False(model.IsDestroyed);
+        Assert.True(model.healthBar!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Activating_a_minion_attack_restarts_its_loop_exactly_one_frame_later()
     {
         using var game = new GameHarness().Start();

@@ -15,7 +15,8 @@ namespace Pathmarch.Game.Combat;
 /// Entries of <see cref="damageableComponents"/> are never removed: a dead unit stays listed after its object is
 /// gone, and the search skips it on its health, which its record keeps readable. The enemy team's elimination is
 /// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
-/// the ally team's is reported within the killing hit.
+/// the ally team's is reported within the killing hit. A nearest-enemy search walks every entry, so its cost is
+/// the number of units registered, paid once per attack cycle of every attacker.
 /// </remarks>
 public sealed class CombatManager : Singleton<CombatManager>
 {

@@ -70,6 +70,7 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     /// <summary>Walks <paramref name="minionPathController"/> from the point at <paramref name="index"/>: how a copy carries on its model's walk.</summary>
     public void ActivatePath(PathController minionPathController, int index)
     {
+        ArgumentNullException.ThrowIfNull(minionPathController);
         currentPathController = minionPathController;
         Log.Info("STArting path of multiplied object");
         StartRoutine(ActivatePathSequence(index));
@@ -78,6 +79,7 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     /// <summary>Walks <paramref name="minionPathController"/> from its first point.</summary>
     public void ActivatePath(PathController minionPathController)
     {
+        ArgumentNullException.ThrowIfNull(minionPathController);
         currentPathController = minionPathController;
         StartRoutine(ActivatePathSequence(0));
     }
@@ -227,6 +229,12 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
         combatDamageableData.GetOnDie().AddListener(OnDeath);
         combatDamageableData.GetOnHealthModified().AddListener(OnHealthModified);
         pathFinished = true;
+
+        // A copy can be killed in the frame it was made, before it could listen for its death: it dies now.
+        if (combatDamageableData.isDead)
+        {
+            OnDeath(combatDamageableData);
+        }
     }
 
     private NavAgent Agent => navigationAgent ?? throw new InvalidOperationException($"The minion '{Name}' has no navigation agent.");
