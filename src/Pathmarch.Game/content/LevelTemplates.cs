@@ -18,6 +18,10 @@ public static class LevelTemplates
         shape.Shape = ShapeKind.Plane;
         shape.Color = level.GroundColor;
         shape.CastShadow = false;
+
+        // The ground's scale does not size the walkable area; the surface is given the ground's size itself.
+        var surface = ground.AddComponent<NavSurface>();
+        surface.Size = new Vector2(level.GroundWidth, level.GroundDepth);
         return view;
     }
 }

@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Core;
+using Pathmarch.Game.Minions;
+
+namespace Pathmarch.Game.Combat;
+
+/// <summary>
+/// The level's combat registry: every damageable and attacker of the level, the two tracked team lists, the
+/// targeting queries of every attack cycle, standard damage, units spawned during combat, and the reports that a
+/// team has been eliminated. Its lists exist from its first active frame on.
+/// </summary>
+/// <remarks>
+/// Entries of <see cref="damageableComponents"/> are never removed: a dead unit stays listed after its object is
+/// gone, and the search skips it on its health, which its record keeps readable. The enemy team's elimination is
+/// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
+/// the ally team's is reported within the killing hit. A nearest-enemy search walks every entry, so its cost is
+/// the number of units registered, paid once per attack cycle of every attacker.
+/// </remarks>
+public sealed class CombatManager : Singleton<CombatManager>
+{
+    private const float EnemyCheckDelay = 0.3f;
+
+    /// <summary>Every damageable registered in this level, in registration order; null until the registry has started.</summary>
+    public List<ICombatDamageable>? damageableComponents;
+
+    /// <summary>Registered damageables of <see cref="enemyTeam"/> that are still alive.</summary>
+    public List<ICombatDamageable> enemies = new();
+
+    /// <summary>Registered damageables of <see cref="allyTeam"/> that are still alive.</summary>
+    public List<ICombatDamageable> allies = new();
+
+    /// <summary>The attackers found when the registry started.</summary>
+    public List<ICombatAttacker> attackers = new();
+
+    public int allyTeam;
+
+    public int enemyTeam = 1;
+
+    public GameEvent OnEnemyTeamEliminated = new();
+
+    public GameEvent OnAllyTeamEliminated = new();
+
+    private readonly WaitSeconds _enemyCheckWait = new(EnemyCheckDelay);
+    private readonly Action<ICombatDamageableData> _allyDied;
+    private readonly Action<ICombatDamageableData> _enemyDied;
+    private readonly List<ICombatDamageableData> _records = new();
+
+    public CombatManager()
+    {
+        _allyDied = data => OnAllyKilled(data.GetDamageable());
+        _enemyDied = data => OnEnemyKilled(data.GetDamageable());
+    }
+
+    /// <summary>Strikes <paramref name="targetEnemy"/> with the attacker's power; no range or team test.</summary>
+    public static void StandardAttack(ICombatDamageable targetEnemy, ICombatAttacker attacker)
+    {
+        ArgumentNullException.ThrowIfNull(targetEnemy);
+        ArgumentNullException.ThrowIfNull(attacker);
+        targetEnemy.GetCombatDamageableData().ModifyHealth(attacker.GetCombatAttackerData().GetAttackPower());
+    }
+
+    /// <summary>True when the distance between the two, less the target's extra range, is strictly below the attacker's attack range.</summary>
+    public static bool IsOnRange(ICombatDamageable target, ICombatAttacker attacker)
+    {
+        var attackerData = attacker.GetCombatAttackerData();
+        return ReachDistance(target, attackerData) < attackerData.GetAttackRange();
+    }
+
+    /// <summary>True when the distance between the two, less the target's extra range, is strictly below the attacker's detection range.</summary>
+    public static bool IsOnDetectionRange(ICombatDamageable target, ICombatAttacker attacker)
+    {
+        var attackerData = attacker.GetCombatAttackerData();
+        return ReachDistance(target, attackerData) < attackerData.GetDetectionRange();
+    }
+
+    /// <summary>
+    /// Copies <paramref name="modelMinion"/> (a template or a live minion) to the scene root at
+    /// <paramref name="spawnPosition"/>, marks it as spawned, registers it and makes it start its attack loop one
+    /// frame from now. Its own set-up runs later, on the engine's schedule; the caller finishes the rest.
+    /// </summary>
+    public static MinionController SpawnUnit(MinionController modelMinion, Vector3 spawnPosition)
+    {
+        ArgumentNullException.ThrowIfNull(modelMinion);
+        var registry = get ?? throw new InvalidOperationException("Cannot spawn a unit: the scene has no active combat registry.");
+
+        // The model may be a battalion's child: the copy takes its placement in the world, not its local one.
+        var model = modelMinion.Transform;
+        var copy = SceneObject.Instantiate(modelMinion, null, model.Position, model.Rotation);
+        registry.StartRoutine(registry.DelayedActivateAttack(copy));
+        copy.isMultipliedMinion = true;
+        copy.Transform.Position = spawnPosition;
+        registry.AddDamageable(copy);
+        return copy;
+    }
+
+    /// <summary>Registers <paramref name="randomDamageable"/> unless it is listed already; ignored before the registry has started.</summary>
+    public void CheckDamageableIn(ICombatDamageable randomDamageable)
+    {
+        ArgumentNullException.ThrowIfNull(randomDamageable);
+        if (damageableComponents is not null && !damageableComponents.Contains(randomDamageable))
+        {
+            AddDamageable(randomDamageable);
+        }
+    }
+
+    /// <summary>Registers <paramref name="damageable"/> (no duplicate test) and follows its death if it is of a tracked team.</summary>
+    public void AddDamageable(ICombatDamageable damageable)
+    {
+        ArgumentNullException.ThrowIfNull(damageable);
+        var registered = damageableComponents
+            ?? throw new InvalidOperationException($"Cannot register '{damageable}': the combat registry has not started yet.");
+        registered.Add(damageable);
+        Track(damageable);
+    }
+
+    /// <summary>Starts the attack loop of every attacker found at start, in list order.</summary>
+    public void ActivateAttack()
+    {
+        for (var i = 0; i < attackers.Count; i++)
+        {
+            // A unit that died and went before the combat began has nothing left to start.
+            if (attackers[i].Exists())
+            {
+                attackers[i].ActivateAttack();
+            }
+        }
+    }
+
+    public void OnAllyKilled(ICombatDamageable ally)
+    {
+        allies.Remove(ally);
+        if (allies.Count == 0)
+        {
+            OnAllyTeamEliminated.Invoke();
+        }
+    }
+
+    public void OnEnemyKilled(ICombatDamageable enemy)
+    {
+        enemies.Remove(enemy);
+        StartRoutine(DelayedEnemyCheck());
+    }
+
+    /// <summary>Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now.</summary>
+    public IEnumerator DelayedEnemyCheck()
+    {
+        yield return _enemyCheckWait;
+        yield return null;
+        if (enemies.Count == 0)
+        {
+            OnEnemyTeamEliminated.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// The nearest living damageable of another team than the attacker's, anywhere in the level, by straight 3D
+    /// distance; on a tie the one registered first. None when no such unit is left.
+    /// </summary>
+    public ICombatDamageable? GetNearestEnemyDamageable(ICombatAttacker attacker)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var attackerData = attacker.GetCombatAttackerData();
+        var team = attackerData.GetTeam();
+        var origin = attackerData.GetTransform().Position;
+        ICombatDamageable? nearest = null;
+        var nearestDistance = 0f;
+        var records = Records(registered);
+        for (var i = 0; i < registered.Count; i++)
+        {
+            var data = records[i];
+            if (data.GetTeam() == team || data.GetHealth() <= 0f)
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(data.GetTransform().Position, origin);
+
+            // Asked only of a unit that would be kept: a living unit whose object is gone is passed over.
+            if ((nearest is null || distance < nearestDistance) && registered[i].Exists())
+            {
+                nearest = registered[i];
+                nearestDistance = distance;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>Makes <paramref name="minionController"/> (re)start its attack loop one frame from now.</summary>
+    public void ActivateMinionAttack(MinionController minionController)
+    {
+        ArgumentNullException.ThrowIfNull(minionController);
+        StartRoutine(DelayedActivateAttack(minionController));
+    }
+
+    /// <summary>Waits one frame, so that a unit spawned in this frame has set itself up, then starts its attack loop.</summary>
+    public IEnumerator DelayedActivateAttack(MinionController minionController)
+    {
+        yield return null;
+        if (minionController.Exists())
+        {
+            minionController.ActivateAttack();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var world = World.Current;
+        var found = new List<ICombatDamageable>();
+        world.FindAll(found);
+        damageableComponents = found;
+        attackers.Clear();
+        world.FindAll(attackers);
+        allies.Clear();
+        enemies.Clear();
+        for (var i = 0; i < found.Count; i++)
+        {
+            Track(found[i]);
+        }
+    }
+
+    /// <summary>The records of the registered units, one per entry in the same order, kept so that a search need not ask each unit again.</summary>
+    private List<ICombatDamageableData> Records(List<ICombatDamageable> registered)
+    {
+        // Entries are only ever appended; a list shortened from outside is read again from the start.
+        if (_records.Count > registered.Count)
+        {
+            _records.Clear();
+        }
+
+        for (var i = _records.Count; i < registered.Count; i++)
+        {
+            _records.Add(registered[i].GetCombatDamageableData());
+        }
+
+        return _records;
+    }
+
+    private static float ReachDistance(ICombatDamageable target, ICombatAttackerData attackerData)
+    {
+        var targetData = target.GetCombatDamageableData();
+        return Vector3.Distance(targetData.GetTransform().Position, attackerData.GetTransform().Position) - targetData.GetExtraDetectionRange();
+    }
+
+    private void Track(ICombatDamageable damageable)
+    {
+        var data = damageable.GetCombatDamageableData();
+        var team = data.GetTeam();
+        if (team == allyTeam)
+        {
+            allies.Add(damageable);
+            data.GetOnDie().AddListener(_allyDied);
+        }
+
+        if (team == enemyTeam)
+        {
+            enemies.Add(damageable);
+            data.GetOnDie().AddListener(_enemyDied);
+        }
+    }
+}
