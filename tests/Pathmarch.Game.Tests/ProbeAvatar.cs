@@ -1,3 +1,4 @@
+using Pathmarch.Game.Content;
 using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Game.Tests;
@@ -6,6 +7,9 @@ namespace Pathmarch.Game.Tests;
 public sealed class ProbeAvatar : IMinionAvatar
 {
     public List<string> reactions = new();
+
+    /// <summary>Dies with the game's own minion death effect, as every shipped avatar does.</summary>
+    public ProbeAvatar() => minionDeathEffect = GameEffects.Current.MinionDeath;
 
     public override void OnAttack() => reactions.Add("attack");
 
