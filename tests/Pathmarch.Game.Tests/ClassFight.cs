@@ -14,12 +14,13 @@ public static class ClassFight
     /// <summary>Where the probe avatar's arrows leave from, relative to the minion.</summary>
     public static readonly Vector3 Placeholder = new(0.25f, 1.2f, 0.3f);
 
+    /// <summary>The game's class asset called <paramref name="name"/>.</summary>
     public static MinionClassSO Class(string name) => name switch
     {
-        "Melee" => Asset(name, MinionClassContent.Current.Melee),
-        "Neutral" => Asset(name, MinionClassContent.Current.Neutral),
-        "Archer" => Asset(name, MinionClassContent.Current.Archer),
-        "Giant" => Asset(name, MinionClassContent.Current.Giant),
+        "Melee" => MinionClassAssets.Current.Melee,
+        "Neutral" => MinionClassAssets.Current.Neutral,
+        "Archer" => MinionClassAssets.Current.Archer,
+        "Giant" => MinionClassAssets.Current.Giant,
         _ => throw new ArgumentException($"No minion class is called '{name}'.", nameof(name)),
     };
 
@@ -52,8 +53,6 @@ public static class ClassFight
     public static MinionClassMelee Melee(this MinionController minion) => (MinionClassMelee)minion.minionClassInterface!;
 
     public static MinionClassArcher Archer(this MinionController minion) => (MinionClassArcher)minion.minionClassInterface!;
-
-    private static MinionClassSO Asset(string name, SceneObject template) => new() { Name = name, classTemplate = template };
 
     private static MinionAvatarConfigurationSO BowAvatar()
     {

@@ -90,6 +90,28 @@ public sealed class MinionClassTests
     }
 
     [Fact]
+    public void A_strike_at_a_target_whose_object_went_during_the_wind_up_is_reported_and_the_minion_fights_on()
+    {
+        using var game = new GameHarness().Start();
+        var minion = ClassFight.Minion("Melee", Vector3.Zero);
+        var gone = ClassFight.Enemy(new Vector3(0f, 0f, 1f));
+        var next = ClassFight.Enemy(new Vector3(0f, 0f, 12f));
+        var hits = ClassFight.HitFrames(next);
+        MinionScene.AddRegistry();
+        game.Step();
+        game.StepUntil(() => minion.Melee().isStopped);
+
+        SceneObject.Destroy(gone.SceneObject);
+        game.Step(12);
+        Assert.Equal(1, game.Logged("Tryied to attack null object "));
+        Assert.Equal(100f, gone.combatDamageableData.GetHealth());
+
+        next.Transform.Position = new Vector3(1f, 0f, 0f);
+        game.StepUntil(() => hits.Count == 1, maxFrames: MeleeCycleFrames + 1);
+        Assert.True(minion.attackRoutine!.IsRunning);
+    }
+
+    [Fact]
     public void The_war_call_plays_once_when_the_nearest_enemy_comes_within_detection_range_and_once_when_it_leaves_or_falls()
     {
         using var game = new GameHarness().Start();
@@ -133,14 +155,31 @@ public sealed class MinionClassTests
         enemy.combatDamageableData.OnHealthModified.AddListener(_ => landings.Add(launches[landings.Count].Arrow.Transform.Position));
         var flight = (int)MathF.Round(MinionClassContent.ArrowTime * 60f);
         var halfWay = new List<float>();
+        var rising = new List<float>();
+        var falling = new List<float>();
         archer.ActivatePath(MinionScene.Path(new Vector3(-6f, 0f, 6f)));
         game.Step(2);
 
         game.StepUntil(() =>
         {
-            if (launches.Count > 0 && Time.FrameCount == launches[^1].Frame + (flight / 2))
+            if (launches.Count > 0)
             {
-                halfWay.Add(launches[^1].Arrow.Transform.Position.Y);
+                var (frame, arrow, _, _, _) = launches[^1];
+                var inFlight = Time.FrameCount - frame;
+                if (inFlight == flight / 2)
+                {
+                    halfWay.Add(arrow.Transform.Position.Y);
+                }
+
+                if (inFlight == 6)
+                {
+                    rising.Add(arrow.Transform.Forward.Y);
+                }
+
+                if (inFlight == flight - 6)
+                {
+                    falling.Add(arrow.Transform.Forward.Y);
+                }
             }
 
             return archer.pathFinished;
@@ -159,6 +198,11 @@ public sealed class MinionClassTests
         // Half-way the arc stands its height above the straight line from the bow (1.2 m up) to the target's feet.
         Assert.Equal(launches.Count, halfWay.Count);
         Assert.All(halfWay, y => Assert.Equal((ClassFight.Placeholder.Y * 0.5f) + MinionClassContent.ArrowPower, y, 0.001f));
+
+        // The arrow points along its flight: up as it leaves, down as it comes in.
+        Assert.All(rising, up => Assert.True(up > 0.3f, $"pointing {up} up soon after the launch"));
+        Assert.All(falling, up => Assert.True(up < -0.3f, $"pointing {up} up shortly before it lands"));
+        Assert.Equal(launches.Count, falling.Count);
 
         Assert.All(pool, arrow => Assert.False(arrow.ActiveSelf));
         Assert.Equal(pool, archerClass.instantiatedArrows!.OrderBy(arrow => pool.IndexOf(arrow)));
@@ -278,7 +322,8 @@ public sealed class MinionClassTests
     public void A_melee_minion_made_an_archer_in_mid_fight_walks_on_from_the_same_point_shooting_as_it_goes()
     {
         using var game = new GameHarness().Start();
-        var minion = ClassFight.Minion("Melee", new Vector3(0f, 0f, -8f));
+        var template = MinionContent.CreateTemplate(MinionClassAssets.Current.Melee, MinionAvatarAssets.Current.StickmanAlly, team: 0);
+        var minion = MinionScene.Spawn(template, new Vector3(0f, 0f, -8f));
         var enemy = ClassFight.Enemy(new Vector3(1f, 0f, -2f), health: 1000);
         MinionScene.AddRegistry();
         var path = MinionScene.Path(new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 8f));
@@ -289,8 +334,9 @@ public sealed class MinionClassTests
         var meleeLoop = minion.attackRoutine!;
         var index = minion.currentPathIndex;
 
-        minion.ChangeMinionClassTo(ClassFight.Class("Archer"));
+        minion.ChangeMinionClassTo(MinionClassAssets.Current.Archer);
 
+        Assert.Same(MinionClassAssets.Current.Archer, minion.minionAvatarInterface!.currentMinionClass);
         Assert.False(meleeLoop.IsRunning);
         Assert.True(minion.attackRoutine!.IsRunning);
         Assert.Equal(MinionClassContent.ArcherRange, minion.combatAttackerData.GetAttackRange());
@@ -298,13 +344,14 @@ public sealed class MinionClassTests
         game.Step();
         Assert.True(meleeObject.IsDestroyed);
         Assert.False(minion.navigationAgent!.IsStopped);
-        Assert.True(minion.Running());
+        Assert.True(minion.minionAvatarInterface.currentAnimator!.GetBool(IMinionAvatar.RunningParameter));
 
         var hits = ClassFight.HitFrames(enemy);
         game.StepUntil(() => minion.pathFinished);
         game.Step(40);
         Assert.NotEmpty(hits);
         Assert.True(Vector3.Distance(minion.Transform.Position, path.pathPoints[1]) < MinionController.minDistanceToPoint);
+        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info);
     }
 
     private static int StepCountingWarCalls(GameHarness game, MinionController minion, int frames)

@@ -8,7 +8,8 @@ namespace Pathmarch.Game.Content;
 /// <summary>
 /// The templates of the minion classes, one per class carrying its class component with its attack range,
 /// and the archer's arrow. Built once per run (templates live outside every scene) and shared by every load
-/// of the game scene; a class asset names one of them as its class template.
+/// of the game scene; each of the game's class assets (<see cref="MinionClassAssets"/>) names one of them as its
+/// class template.
 /// </summary>
 public sealed class MinionClassContent
 {
@@ -60,6 +61,17 @@ public sealed class MinionClassContent
 
     /// <summary>The archer's arrow: a thin shaft with a head, pointing along +Z, with a short trail.</summary>
     public SceneObject Arrow { get; }
+
+    /// <summary>Gives each of the game's class assets its class template, from the templates of the current world.</summary>
+    public static void AssignTemplates(MinionClassAssets assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var templates = Current;
+        assets.Melee.classTemplate = templates.Melee;
+        assets.Neutral.classTemplate = templates.Neutral;
+        assets.Archer.classTemplate = templates.Archer;
+        assets.Giant.classTemplate = templates.Giant;
+    }
 
     private static SceneObject ClassTemplate<T>(string name, float range) where T : IMinionClass, new()
     {
