@@ -21,6 +21,7 @@ public sealed class MinionClassAssets
         Archer = new MinionClassSO { Name = "Archer" };
         Giant = new MinionClassSO { Name = "Giant" };
         List = new MinionClassListSO { Name = "Minion Classes", minionClassSO = [Melee, Neutral, Archer, Giant] };
+        MinionClassContent.AssignTemplates(this);
     }
 
     /// <summary>The classes of the current world, built the first time they are asked for.</summary>
