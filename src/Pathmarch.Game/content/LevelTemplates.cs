@@ -7,17 +7,25 @@ namespace Pathmarch.Game.Content;
 /// <summary>Builds the level templates (kept outside the scene, copied by the game manager) from their definitions.</summary>
 public static class LevelTemplates
 {
+    /// <summary>Depth of the ground's collider below its surface.</summary>
+    public const float GroundThickness = 1f;
+
     public static LevelView Create(LevelDefinition level)
     {
         var root = SceneObject.CreateTemplate("Level " + level.Name);
         var view = root.AddComponent<LevelView>();
 
-        var ground = new SceneObject("Ground", root.Transform);
+        var ground = new SceneObject("Ground", root.Transform) { Layer = Layers.DrawableGround };
         ground.Transform.LocalScale = new Vector3(level.GroundWidth, 1f, level.GroundDepth);
         var shape = ground.AddComponent<ShapeRenderer>();
         shape.Shape = ShapeKind.Plane;
         shape.Color = level.GroundColor;
         shape.CastShadow = false;
+
+        // Paths are drawn where the draw ray meets this box's top face, which is the ground's surface.
+        var drawable = ground.AddComponent<BoxCollider>();
+        drawable.Size = new Vector3(1f, GroundThickness, 1f);
+        drawable.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
 
         // The ground's scale does not size the walkable area; the surface is given the ground's size itself.
         var surface = ground.AddComponent<NavSurface>();
