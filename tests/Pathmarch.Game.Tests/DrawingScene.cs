@@ -38,7 +38,7 @@ public sealed class DrawingScene : IDisposable
     /// </summary>
     public static DrawingScene Start(Vector3[]? centers = null, Action<GameHarness>? beforeStart = null)
     {
-        var game = GameHarness.WithLevels([GameHarness.Level("Drawing")]).Start();
+        var game = GameHarness.WithPlainLevel().Start();
         centers ??= Centers;
         var template = BattalionContent.CreateTemplate(MinionScene.Template(), MinionsPerBattalion);
         var battalions = new MinionBattalionController[centers.Length];

@@ -64,6 +64,10 @@ public sealed class GameHarness : IDisposable
         return new GameHarness(content, seed, development);
     }
 
+    /// <summary>A harness over one plain level: its ground and nothing on it, for tests that place their own units.</summary>
+    public static GameHarness WithPlainLevel(int seed = 20261222, bool development = false)
+        => WithLevels([Level("Plain")], seed, development);
+
     /// <summary>A minimal valid level file with the given name.</summary>
     public static string Level(string name, float width = 20f, float depth = 40f)
         => $$"""{ "name": "{{name}}", "ground": { "width": {{width}}, "depth": {{depth}} } }""";

@@ -30,6 +30,38 @@ public static class LevelTemplates
         // The ground's scale does not size the walkable area; the surface is given the ground's size itself.
         var surface = ground.AddComponent<NavSurface>();
         surface.Size = new Vector2(level.GroundWidth, level.GroundDepth);
+
+        for (var i = 0; i < level.Battalions.Count; i++)
+        {
+            AddBattalion(root.Transform, level.Battalions[i], i);
+        }
+
         return view;
+    }
+
+    /// <summary>A battalion of the player (it waits for a path) or a group of enemy minions (it holds its ground), under the level's root.</summary>
+    private static void AddBattalion(Transform level, BattalionDefinition battalion, int index)
+    {
+        var minionClass = LevelMinionAssets.ClassNamed(battalion.Class);
+        var avatar = LevelMinionAssets.AvatarNamed(battalion.Avatar, battalion.Team);
+        var minion = MinionContent.CreateTemplate(minionClass, avatar, battalion.Team);
+        minion.combatDamageableData.currentHealth = battalion.Health;
+        minion.combatAttackerData.attackPower = battalion.AttackPower;
+        minion.combatAttackerData.attackPeriod = battalion.AttackPeriod;
+        var position = new Vector3(battalion.Position.X, 0f, battalion.Position.Y);
+
+        if (battalion.Team == LevelMinionAssets.PlayerTeam)
+        {
+            var template = BattalionContent.CreateTemplate(minion, battalion.Minions, $"Battalion {index}");
+            SceneObject.Instantiate(template.SceneObject, level, position, Quaternion.Identity);
+            return;
+        }
+
+        var group = new SceneObject($"Enemy Group {index}", level);
+        group.Transform.LocalPosition = position;
+        for (var i = 0; i < battalion.Minions; i++)
+        {
+            SceneObject.Instantiate(minion.SceneObject, group.Transform, position + BattalionContent.FormationPosition(i, battalion.Minions), Quaternion.Identity);
+        }
     }
 }
