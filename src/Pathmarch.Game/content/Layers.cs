@@ -3,9 +3,6 @@ namespace Pathmarch.Game.Content;
 /// <summary>The physics layers of the game's scene objects, in one place so that every ray and collider agrees.</summary>
 public static class Layers
 {
-    /// <summary>Everything that no ray of the game looks for.</summary>
-    public const int Default = 0;
-
     /// <summary>The level's ground, on which paths are drawn.</summary>
     public const int DrawableGround = 8;
 
