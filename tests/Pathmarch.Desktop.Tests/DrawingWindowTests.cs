@@ -14,6 +14,9 @@ public sealed class DrawingWindowTests
     private const int PressFrame = 20;
     private const int Frames = 90;
 
+    /// <summary>The first dragged point clear of the battalion's minions and their health bars on the screen.</summary>
+    private const int FirstCheckedPoint = 10;
+
     /// <summary>How far, in pixels, the line's colour is looked for around a projected path point.</summary>
     private const int Reach = 2;
 
@@ -56,9 +59,9 @@ public sealed class DrawingWindowTests
         var image = PngImage.Load(screenshot);
         Assert.Equal((GameLayout.Width, GameLayout.Height), (image.Width, image.Height));
 
-        // The first points lie among the battalion's minions; the line is looked for past them.
+        // The first points lie among the battalion's minions, which are blue too; the line is looked for well past them.
         var missing = new List<string>();
-        for (var i = 8; i < drag.Count; i++)
+        for (var i = FirstCheckedPoint; i < drag.Count; i++)
         {
             if (!LineNear(image, drag[i]))
             {

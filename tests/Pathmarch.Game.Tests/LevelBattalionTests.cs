@@ -49,7 +49,7 @@ public sealed class LevelBattalionTests
 
         Assert.Equal(
             [
-                new BattalionDefinition(new Vector2(-2f, -5f), 4, 0, MinionContent.Health, MinionContent.AttackPower, MinionContent.AttackPeriod, "melee", "stickFigure"),
+                new BattalionDefinition(new Vector2(-2f, -5f), 4, 0, MinionContent.Health, MinionContent.AttackPower, MinionContent.AttackPeriod, "melee", "stickman"),
                 new BattalionDefinition(new Vector2(3f, 12.5f), 7, 1, 40, 9, 0.5f, "archer", "disc"),
             ],
             level.Battalions);

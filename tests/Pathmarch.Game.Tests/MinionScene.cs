@@ -23,7 +23,7 @@ public static class MinionScene
         return new MinionClassSO { Name = name, classTemplate = template };
     }
 
-    /// <summary>An avatar asset whose template carries a <see cref="ProbeAvatar"/> with the walking and war-call parameters.</summary>
+    /// <summary>An avatar asset whose template carries a <see cref="ProbeAvatar"/> with the walking and war-call parameters and the game's minion death effect.</summary>
     public static MinionAvatarConfigurationSO ProbeAvatarAsset()
     {
         var template = SceneObject.CreateTemplate("Probe Avatar");
@@ -32,6 +32,7 @@ public static class MinionScene
         animator.DeclareTrigger(IMinionAvatar.WarCallTrigger);
         var avatar = template.AddComponent<ProbeAvatar>();
         avatar.currentAnimator = animator;
+        avatar.minionDeathEffect = GameEffects.Current.MinionDeath;
         return new MinionAvatarConfigurationSO { Name = "Probe", avatarTemplate = template };
     }
 

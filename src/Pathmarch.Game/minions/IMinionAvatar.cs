@@ -1,4 +1,5 @@
 using Pathmarch.Engine;
+using Pathmarch.Game.UI;
 
 namespace Pathmarch.Game.Minions;
 
@@ -23,6 +24,9 @@ public abstract class IMinionAvatar : Behaviour
 
     /// <summary>The class whose look the avatar shows now.</summary>
     public MinionClassSO? currentMinionClass;
+
+    /// <summary>Played where the avatar stood when its minion dies.</summary>
+    public VisualEffectAssetSO? minionDeathEffect;
 
     /// <summary>Shows the sub-object of <paramref name="minionClass"/> and hides the others; a class without one hides them all.</summary>
     public void ConfigureAvatar(MinionClassSO? minionClass)
@@ -52,8 +56,24 @@ public abstract class IMinionAvatar : Behaviour
     /// <summary>The style's reaction to its minion striking or shooting.</summary>
     public abstract void OnAttack();
 
-    /// <summary>The avatar's death: the body vanishes at once.</summary>
-    public virtual void OnDeath() => SceneObject.SetActive(false);
+    /// <summary>
+    /// The avatar's death: plays <see cref="minionDeathEffect"/> from the effect pools where the avatar
+    /// stands and hides the avatar in the same frame. The body vanishes even when the effect cannot be
+    /// played; that failure is still raised to the caller.
+    /// </summary>
+    public virtual void OnDeath()
+    {
+        try
+        {
+            var effect = minionDeathEffect ?? throw new InvalidOperationException($"The avatar '{Name}' has no minion death effect to play.");
+            var effects = FXManager.get ?? throw new InvalidOperationException($"The avatar '{Name}' cannot play its death effect: the scene has no effect pools.");
+            effects.SpawnEffect(effect, Transform.Position, null);
+        }
+        finally
+        {
+            SceneObject.SetActive(false);
+        }
+    }
 
     /// <summary>The style's reaction to a change of its minion's health; none by default.</summary>
     public virtual void OnDamaged()

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Pathmarch.Engine;
+
+namespace Pathmarch.Game.Minions;
+
+/// <summary>
+/// A short pose played each time its animator trigger is set (a sword raised for the war call, a strike):
+/// the pivot turns by <see cref="poseRotation"/> and moves by <see cref="poseOffset"/> over
+/// <see cref="riseTime"/>, holds for <see cref="holdTime"/> and returns to rest over <see cref="fallTime"/>.
+/// A trigger during the pose starts it again from where it is.
+/// </summary>
+public sealed class AvatarTriggeredPose : Behaviour
+{
+    public Animator? animator;
+
+    public string trigger = "";
+
+    public Transform? pivot;
+
+    /// <summary>Euler degrees about the pivot's own axes at the full pose; the pivot turns the shortest way there, so keep it under half a turn.</summary>
+    public Vector3 poseRotation;
+
+    /// <summary>Local offset of the pivot at the full pose.</summary>
+    public Vector3 poseOffset;
+
+    public float riseTime = 0.15f;
+
+    public float holdTime = 0.3f;
+
+    public float fallTime = 0.25f;
+
+    private Vector3 _restPosition;
+    private Quaternion _restRotation;
+    private Quaternion _poseTurn;
+    private float _elapsed;
+    private float _envelope;
+    private bool _playing;
+    private bool _ready;
+
+    /// <summary>How far into the pose the pivot is, from 0 (rest) to 1 (full pose).</summary>
+    public float Weight => Easing.Evaluate(Ease.InOutSine, _envelope);
+
+    protected override void OnCreate()
+    {
+        if (animator is null || pivot is null || !animator.HasParameter(trigger))
+        {
+            Enabled = false;
+            throw new InvalidOperationException($"The pose of '{Name}' needs a pivot and an animator that declares its trigger '{trigger}'.");
+        }
+
+        _restPosition = pivot.LocalPosition;
+        _restRotation = pivot.LocalRotation;
+        _poseTurn = MathUtil.Euler(poseRotation);
+        _ready = true;
+    }
+
+    protected override void OnDisable()
+    {
+        _playing = false;
+        _envelope = 0f;
+        if (_ready)
+        {
+            Apply();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (animator!.ConsumeTrigger(trigger))
+        {
+            _playing = true;
+            _elapsed = _envelope * riseTime;
+        }
+
+        if (!_playing)
+        {
+            return;
+        }
+
+        _elapsed += Time.DeltaTime;
+        _envelope = Envelope(_elapsed);
+        _playing = _elapsed < riseTime + holdTime + fallTime;
+        Apply();
+    }
+
+    /// <summary>The pose's strength at <paramref name="time"/> seconds: a linear rise, the hold, a linear fall.</summary>
+    private float Envelope(float time)
+    {
+        if (time < riseTime)
+        {
+            return time / riseTime;
+        }
+
+        var falling = time - riseTime - holdTime;
+        if (falling <= 0f)
+        {
+            return 1f;
+        }
+
+        return fallTime > 0f ? MathF.Max(0f, 1f - (falling / fallTime)) : 0f;
+    }
+
+    private void Apply()
+    {
+        var weight = Weight;
+        pivot!.LocalPosition = _restPosition + (poseOffset * weight);
+        pivot.LocalRotation = _restRotation * Quaternion.Slerp(Quaternion.Identity, _poseTurn, weight);
+    }
+}

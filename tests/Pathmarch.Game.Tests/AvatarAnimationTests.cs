@@ -1,0 +1,151 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Minions;
+
+namespace Pathmarch.Game.Tests;
+
+public sealed class AvatarAnimationTests
+{
+    [Theory]
+    [InlineData("ChessAlly", "Melee")]
+    [InlineData("ChessEnemy", "Giant")]
+    [InlineData("DiscAlly", "Archer")]
+    [InlineData("DiscEnemy", "Giant")]
+    [InlineData("StickmanAlly", "Neutral")]
+    [InlineData("StickmanEnemy", "Giant")]
+    public void A_look_walks_while_running_and_settles_back_to_its_rest_pose_when_it_stops(string name, string className)
+    {
+        using var game = new GameHarness().Start();
+        var avatar = AvatarStage.Place(AvatarStage.Avatar(name));
+        var minionClass = AvatarStage.Class(className);
+        avatar.ConfigureAvatar(minionClass);
+        game.Step();
+        var walk = AvatarStage.Look(avatar, minionClass).GetComponent<AvatarWalkCycle>()!;
+        var body = walk.body!;
+        var rest = (body.LocalPosition, body.LocalRotation);
+        var limbRest = walk.limbs.Select(limb => limb.limb!.LocalRotation).ToList();
+        game.Step(30);
+        Assert.Equal(rest, (body.LocalPosition, body.LocalRotation));
+
+        avatar.StartWalking();
+        var bob = 0f;
+        var turn = 0f;
+        var swing = new float[limbRest.Count];
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Step();
+            bob = MathF.Max(bob, body.LocalPosition.Y - rest.LocalPosition.Y);
+            turn = MathF.Max(turn, AvatarStage.AngleBetween(rest.LocalRotation, body.LocalRotation));
+            for (var i = 0; i < swing.Length; i++)
+            {
+                swing[i] = MathF.Max(swing[i], AvatarStage.AngleBetween(limbRest[i], walk.limbs[i].limb!.LocalRotation));
+            }
+        }
+
+        Assert.Equal(1f, walk.Weight);
+        Assert.True(bob > 0.02f, $"the body rose {bob:0.000} m");
+        Assert.True(turn > 2f, $"the body leaned or swayed {turn:0.0} degrees");
+        Assert.All(swing, angle => Assert.True(angle > 10f, $"a limb swung {angle:0.0} degrees"));
+
+        avatar.StopWalking();
+        game.StepSeconds(walk.blendTime);
+        game.Step();
+
+        Assert.Equal(0f, walk.Weight);
+        Assert.Equal(rest.LocalPosition, body.LocalPosition);
+        Assert.True(AvatarStage.AngleBetween(rest.LocalRotation, body.LocalRotation) < 1e-2f);
+        for (var i = 0; i < limbRest.Count; i++)
+        {
+            Assert.True(AvatarStage.AngleBetween(limbRest[i], walk.limbs[i].limb!.LocalRotation) < 1e-2f, $"limb {i} did not come back to rest");
+        }
+    }
+
+    [Theory]
+    [InlineData("ChessAlly", "Melee")]
+    [InlineData("ChessEnemy", "Neutral")]
+    [InlineData("DiscAlly", "Melee")]
+    [InlineData("DiscEnemy", "Neutral")]
+    [InlineData("StickmanAlly", "Melee")]
+    [InlineData("StickmanEnemy", "Neutral")]
+    public void A_war_call_raises_the_look_holds_it_and_lowers_it_once(string name, string className)
+    {
+        using var game = new GameHarness().Start();
+        var avatar = AvatarStage.Place(AvatarStage.Avatar(name));
+        var minionClass = AvatarStage.Class(className);
+        avatar.ConfigureAvatar(minionClass);
+        game.Step();
+        var raise = AvatarStage.Pose(AvatarStage.Look(avatar, minionClass), "RaiseSword");
+        var pivot = raise.pivot!;
+        var rest = (pivot.LocalPosition, pivot.LocalRotation);
+        var raised = (rest.LocalPosition + raise.poseOffset, rest.LocalRotation * MathUtil.Euler(raise.poseRotation));
+
+        avatar.MakeWarCall();
+        game.StepSeconds(raise.riseTime + (raise.holdTime * 0.5f));
+
+        Assert.False(AvatarStage.IsSet(avatar.currentAnimator!, "RaiseSword"), "the pose did not take the trigger");
+        Assert.Equal(1f, raise.Weight);
+        Assert.True(Vector3.Distance(raised.Item1, pivot.LocalPosition) < 1e-4f);
+        Assert.True(AvatarStage.AngleBetween(raised.Item2, pivot.LocalRotation) < 1e-2f);
+
+        game.StepSeconds((raise.holdTime * 0.5f) + raise.fallTime);
+        game.Step();
+
+        Assert.Equal(0f, raise.Weight);
+        Assert.Equal(rest, (pivot.LocalPosition, pivot.LocalRotation));
+        game.Step(30);
+        Assert.Equal(rest, (pivot.LocalPosition, pivot.LocalRotation));
+    }
+
+    [Fact]
+    public void A_war_call_during_the_lowering_raises_the_sword_again_from_where_it_is()
+    {
+        using var game = new GameHarness().Start();
+        var avatar = AvatarStage.Place(AvatarStage.Avatar("StickmanAlly"));
+        var melee = AvatarStage.Class("Melee");
+        avatar.ConfigureAvatar(melee);
+        game.Step();
+        var raise = AvatarStage.Pose(AvatarStage.Look(avatar, melee), "RaiseSword");
+        avatar.MakeWarCall();
+        game.StepSeconds(raise.riseTime + raise.holdTime + (raise.fallTime * 0.5f));
+        var lowering = raise.Weight;
+        Assert.InRange(lowering, 0.1f, 0.9f);
+
+        avatar.MakeWarCall();
+        game.Step();
+
+        Assert.InRange(raise.Weight, lowering, lowering + 0.2f);
+        game.StepSeconds(raise.riseTime);
+        Assert.Equal(1f, raise.Weight);
+    }
+
+    [Fact]
+    public void A_walk_or_pose_whose_animator_lacks_its_parameter_names_it_and_stays_still()
+    {
+        using var game = new GameHarness().Start();
+        var model = new SceneObject("Model");
+        var animator = model.AddComponent<Animator>();
+        var body = new SceneObject("Body", model.Transform).Transform;
+
+        var look = new SceneObject("Look", model.Transform);
+        look.SetActive(false);
+        var walk = look.AddComponent<AvatarWalkCycle>();
+        walk.animator = animator;
+        walk.body = body;
+        var pose = look.AddComponent<AvatarTriggeredPose>();
+        pose.animator = animator;
+        pose.pivot = body;
+        pose.trigger = "Slash";
+        pose.poseOffset = Vector3.UnitY;
+        look.SetActive(true);
+        animator.DeclareBool("Running", true);
+        animator.DeclareTrigger("Slash");
+        animator.SetTrigger("Slash");
+        game.Step(10);
+
+        Assert.Contains(game.Log.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("'Running'"));
+        Assert.Contains(game.Log.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("'Slash'"));
+        Assert.False(walk.Enabled);
+        Assert.False(pose.Enabled);
+        Assert.Equal(Vector3.Zero, body.LocalPosition);
+    }
+}
