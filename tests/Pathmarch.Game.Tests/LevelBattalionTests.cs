@@ -62,8 +62,8 @@ public sealed class LevelBattalionTests
         using var game = GameHarness.WithLevels([LevelWith("""
             [
               { "position": { "x": -3, "z": -6 }, "minions": 4, "health": 90, "attackPower": 11, "attackPeriod": 0.8 },
-              { "position": { "x": 3, "z": -6 }, "minions": 2 },
-              { "position": { "x": 0, "z": 10 }, "minions": 5, "team": 1, "health": 30 }
+              { "position": { "x": 3, "z": -6 }, "minions": 2, "class": "archer", "avatar": "disc" },
+              { "position": { "x": 0, "z": 10 }, "minions": 5, "team": 1, "health": 30, "avatar": "chess" }
             ]
             """)]).Start();
         game.Step();
@@ -78,6 +78,13 @@ public sealed class LevelBattalionTests
             Assert.Equal(11, minion.combatAttackerData.attackPower);
             Assert.Equal(0.8f, minion.combatAttackerData.attackPeriod);
             Assert.InRange(Vector3.Distance(minion.Transform.Position, battalions[0].Transform.Position), 0f, 2f);
+            Assert.IsType<MinionClassMelee>(minion.minionClassInterface);
+            Assert.IsType<MinionAvatarStickman>(minion.minionAvatarInterface);
+        });
+        Assert.All(battalions[1].battalionMinions, minion =>
+        {
+            Assert.IsType<MinionClassArcher>(minion.minionClassInterface);
+            Assert.Same(MinionAvatarAssets.Current.DiscAlly, minion.currentAvatarConfiguration);
         });
         Assert.Equal(battalions, game.Find<BattalionSelectionManager>().minionTeamControllers);
         Assert.Equal(2, game.Find<BattalionsManager>().battalionMarkers.Count);
@@ -87,6 +94,7 @@ public sealed class LevelBattalionTests
         Assert.All(enemies, enemy =>
         {
             Assert.Null(enemy.battalionController);
+            Assert.Same(MinionAvatarAssets.Current.ChessEnemy, enemy.currentAvatarConfiguration);
             Assert.Equal(30, enemy.combatDamageableData.currentHealth);
             Assert.InRange(enemy.Transform.Position.Z, 8f, 12f);
         });

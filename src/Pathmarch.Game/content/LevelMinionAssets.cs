@@ -1,13 +1,11 @@
-using System.Runtime.CompilerServices;
-using Pathmarch.Engine;
 using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Game.Content;
 
 /// <summary>
 /// The minion classes and avatar styles that level files name, and the game's assets each name stands for
-/// (<see cref="MinionClassAssets"/>, <see cref="MinionAvatarAssets"/>). A class whose asset has no class
-/// template yet fights as <see cref="PlaceholderMinionClass"/>, which only waits.
+/// (<see cref="MinionClassAssets"/> with their templates from <see cref="MinionClassContent"/>, and
+/// <see cref="MinionAvatarAssets"/>).
 /// </summary>
 public static class LevelMinionAssets
 {
@@ -23,25 +21,22 @@ public static class LevelMinionAssets
     /// <summary>The avatar style names a level file may use.</summary>
     public static readonly string[] AvatarNames = ["chess", "disc", "stickman"];
 
-    /// <summary>The reach of the stand-in class, in metres.</summary>
-    public const float PlaceholderRange = 1.5f;
-
-    /// <summary>One stand-in class template per world, shared by every class that has none of its own.</summary>
-    private static readonly ConditionalWeakTable<World, SceneObject> s_placeholders = new();
-
     /// <summary>The class asset for <paramref name="name"/>, one of <see cref="ClassNames"/>.</summary>
     public static MinionClassSO ClassNamed(string name)
     {
         var classes = MinionClassAssets.Current;
-        var asset = name switch
+        var templates = MinionClassContent.Current;
+        var (asset, template) = name switch
         {
-            "melee" => classes.Melee,
-            "neutral" => classes.Neutral,
-            "archer" => classes.Archer,
-            "giant" => classes.Giant,
+            "melee" => (classes.Melee, templates.Melee),
+            "neutral" => (classes.Neutral, templates.Neutral),
+            "archer" => (classes.Archer, templates.Archer),
+            "giant" => (classes.Giant, templates.Giant),
             _ => throw Unknown(name, ClassNames, "class"),
         };
-        asset.classTemplate ??= s_placeholders.GetValue(World.Current, static _ => CreatePlaceholderClass());
+
+        // The class asset is the class's identity; its template is the object that fights as that class.
+        asset.classTemplate ??= template;
         return asset;
     }
 
@@ -62,13 +57,6 @@ public static class LevelMinionAssets
             "stickman" => ally ? avatars.StickmanAlly : avatars.StickmanEnemy,
             _ => throw Unknown(name, AvatarNames, "avatar style"),
         };
-    }
-
-    private static SceneObject CreatePlaceholderClass()
-    {
-        var template = SceneObject.CreateTemplate("Placeholder Class");
-        template.AddComponent<PlaceholderMinionClass>().alternativeRange = PlaceholderRange;
-        return template;
     }
 
     private static ArgumentException Unknown(string name, string[] names, string kind)

@@ -1,0 +1,166 @@
+using System.Collections;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
+
+namespace Pathmarch.Game.Minions;
+
+/// <summary>
+/// The bowman: the minion keeps walking and shoots arrows on a jump arc at its nearest enemy in range. Each
+/// arrow's hit goes to the archer's target of the moment it lands. The arrows are a small pool made when the
+/// class first becomes active and used in rotation; they live at the scene root and outlast the class object.
+/// </summary>
+/// <remarks>
+/// The pool never runs dry: with more arrows in the air than it holds, the next launch takes one still flying
+/// and starts a second flight on it; every launch keeps its own landing, so every launch still delivers its hit.
+/// </remarks>
+public sealed class MinionClassArcher : IMinionClass
+{
+    /// <summary>Seconds between the attack cue and the arrow leaving.</summary>
+    public const float DrawSeconds = 0.25f;
+
+    public const string ShotFailedMessage = "Trying to shoot but not acomplished";
+
+    /// <summary>The arrow to copy into the pool.</summary>
+    public SceneObject? arrowTemplate;
+
+    /// <summary>How many arrows the pool holds.</summary>
+    public int preInstantiatedArrows = 3;
+
+    /// <summary>The arrow pool, made when the class object first becomes active; the next arrow to fly is at its front.</summary>
+    public Queue<SceneObject>? instantiatedArrows;
+
+    /// <summary>Height of an arrow's jump arc, in world units.</summary>
+    public float arrowPower;
+
+    /// <summary>Seconds an arrow flies.</summary>
+    public float arrowTime;
+
+    /// <summary>Raised at every launch.</summary>
+    public GameEvent OnArrowShoot = new();
+
+    /// <summary>The target chosen by the latest attack cycle; an arrow's hit goes to it when the arrow lands.</summary>
+    public ICombatDamageable? targetEnemy;
+
+    /// <summary>The point arrows leave from: the arrow placeholder of the minion's avatar.</summary>
+    public Transform? shootPlaceholder;
+
+    private static readonly WaitSeconds s_draw = new(DrawSeconds);
+
+    private readonly Action _hitTarget;
+
+    public MinionClassArcher() => _hitTarget = HitTarget;
+
+    /// <summary>One attack cycle: wait one attack period, then, if the minion lives and its nearest enemy is in range, draw and shoot.</summary>
+    public override IEnumerator AttackSequence()
+    {
+        var minion = Minion;
+        yield return waitForAttackPeriod;
+        if (!IsDeath())
+        {
+            targetEnemy = MinionClassCombat.NearestEnemy(minion);
+            if (targetEnemy is not null && CombatManager.IsOnRange(targetEnemy, minion))
+            {
+                MinionClassCombat.Avatar(minion).OnAttack();
+                yield return s_draw;
+                ShootToTarget(targetEnemy.GetCombatDamageableData().GetTransform(), _hitTarget);
+            }
+        }
+
+        yield return null;
+    }
+
+    /// <summary>
+    /// Launches the next arrow of the pool from <see cref="shootPlaceholder"/> on a jump arc to where
+    /// <paramref name="targetTransform"/> is now, turning the minion to its target; when the arrow lands it is
+    /// switched off and <paramref name="onArrowArrived"/> runs. Without a target, a pool or a launch point,
+    /// nothing flies and the failure is logged.
+    /// </summary>
+    public void ShootToTarget(Transform? targetTransform, Action onArrowArrived)
+    {
+        ArgumentNullException.ThrowIfNull(onArrowArrived);
+        var arrows = instantiatedArrows;
+        var launchPoint = shootPlaceholder;
+        if (!targetTransform.Exists() || arrows is not { Count: > 0 } || !launchPoint.Exists())
+        {
+            Log.Warning(ShotFailedMessage);
+            return;
+        }
+
+        var targetPoint = targetTransform.Position;
+
+        // Back at the end of the pool at once: the rotation goes on even if a listener below fails.
+        var arrow = arrows.Dequeue();
+        arrows.Enqueue(arrow);
+        ActivateArrow(arrow);
+        OnArrowShoot.Invoke();
+
+        var flight = arrow.Transform;
+        flight.Position = launchPoint.Position;
+        flight.LookAt(targetPoint);
+        var facing = targetEnemy.Exists() ? targetEnemy.GetCombatDamageableData().GetTransform().Position : targetPoint;
+        MinionClassCombat.Face(Minion, facing);
+        flight.TweenJump(targetPoint, arrowPower, 1, arrowTime)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                DeactivateArrow(arrow);
+                onArrowArrived();
+            });
+    }
+
+    /// <summary>Switches <paramref name="arrow"/> on.</summary>
+    public void ActivateArrow(SceneObject arrow)
+    {
+        ArgumentNullException.ThrowIfNull(arrow);
+        arrow.SetActive(true);
+    }
+
+    /// <summary>Switches <paramref name="arrow"/> off.</summary>
+    public void DeactivateArrow(SceneObject arrow)
+    {
+        ArgumentNullException.ThrowIfNull(arrow);
+        arrow.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        var minion = Minion;
+
+        // A class object copied along with its minion is replaced by the copy's own set-up before it can fight.
+        if (!ReferenceEquals(minion.minionClassInterface, this))
+        {
+            return;
+        }
+
+        shootPlaceholder = MinionClassCombat.Avatar(minion).GetArrowPlaceholder();
+        if (preInstantiatedArrows < 0)
+        {
+            throw new InvalidOperationException($"The archer class on '{Name}' is set to hold {preInstantiatedArrows} arrows; a pool cannot hold fewer than none.");
+        }
+
+        var arrows = new Queue<SceneObject>(preInstantiatedArrows);
+        instantiatedArrows = arrows;
+        if (preInstantiatedArrows == 0)
+        {
+            return;
+        }
+
+        var template = arrowTemplate ?? throw new InvalidOperationException($"The archer class on '{Name}' has no arrow template to fill its pool of {preInstantiatedArrows} from.");
+        var placement = template.Transform;
+        for (var i = 0; i < preInstantiatedArrows; i++)
+        {
+            var arrow = SceneObject.Instantiate(template, null, placement.Position, placement.Rotation);
+            DeactivateArrow(arrow);
+            arrows.Enqueue(arrow);
+        }
+    }
+
+    // The hit of a landing arrow: the target of this moment, which a later cycle may have changed; none, and it is lost.
+    private void HitTarget()
+    {
+        if (targetEnemy.Exists())
+        {
+            CombatManager.StandardAttack(targetEnemy, Minion);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
+
+namespace Pathmarch.Game.Minions;
+
+/// <summary>What the fighting classes share: asking the registry for a minion's nearest enemy and turning a minion towards a point.</summary>
+internal static class MinionClassCombat
+{
+    /// <summary>The registry's nearest enemy of <paramref name="minion"/>; none in a scene without a registry, where there is nobody to fight.</summary>
+    public static ICombatDamageable? NearestEnemy(MinionController minion)
+    {
+        var registry = CombatManager.get;
+        return registry.Exists() ? registry.GetNearestEnemyDamageable(minion) : null;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="minion"/> about the vertical axis to face <paramref name="point"/>; a point above or
+    /// below it (a tower's top) does not tilt it off its feet.
+    /// </summary>
+    public static void Face(MinionController minion, Vector3 point)
+    {
+        var transform = minion.Transform;
+        var position = transform.Position;
+        transform.LookAt(new Vector3(point.X, position.Y, point.Z));
+    }
+
+    /// <summary>The minion's avatar; a class fights only after its minion's set-up has made one.</summary>
+    public static IMinionAvatar Avatar(MinionController minion)
+        => minion.minionAvatarInterface ?? throw new InvalidOperationException($"The minion '{minion.Name}' has no avatar to fight with.");
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
+
+namespace Pathmarch.Game.Minions;
+
+/// <summary>
+/// The sword fighter: the minion walks its path until its nearest enemy is within attack range, then stops,
+/// turns to it and strikes after a short wind-up; it walks on once no enemy is within reach (unless its path is
+/// finished). Beside the attack cycles a watcher plays a war call when an enemy first comes within detection
+/// range and again when none is near any more.
+/// </summary>
+/// <remarks>
+/// The strike lands after the wind-up whatever has happened meanwhile: there is no second range test. A class
+/// object replaced while it holds its minion still lets the minion walk on, so that the class that follows (an
+/// archer, a giant) does not inherit a minion that nothing will ever release.
+/// </remarks>
+public class MinionClassMelee : IMinionClass
+{
+    /// <summary>Seconds between turning to the target and the strike.</summary>
+    public const float WindUpSeconds = 0.2f;
+
+    /// <summary>Frames the war-call watcher waits between two looks at the nearest enemy.</summary>
+    public const int WarCallWatchFrames = 5;
+
+    /// <summary>The target chosen by the latest attack cycle.</summary>
+    public ICombatDamageable? targetEnemy;
+
+    /// <summary>True while this class holds the minion still.</summary>
+    public bool isStopped;
+
+    /// <summary>The war-call watcher's memory of whether an enemy is within detection range.</summary>
+    public bool someoneOnDetectionRange;
+
+    /// <summary>Seconds of pause after each war call.</summary>
+    public float warCallDuration = 1.2f;
+
+    /// <summary>The war-call watcher, once the first attack cycle has started it.</summary>
+    public Routine? warCallSequence;
+
+    private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
+
+    // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
+    private bool _holdsMinion;
+
+    /// <summary>One attack cycle: wait one attack period, then strike the nearest enemy if it is in range, or walk on.</summary>
+    public override IEnumerator AttackSequence()
+    {
+        var minion = Minion;
+        yield return waitForAttackPeriod;
+        targetEnemy = MinionClassCombat.NearestEnemy(minion);
+        warCallSequence ??= StartRoutine(CheckWarCall(targetEnemy));
+        if (targetEnemy is not null && CombatManager.IsOnRange(targetEnemy, minion))
+        {
+            MinionClassCombat.Face(minion, targetEnemy.GetCombatDamageableData().GetTransform().Position);
+            StopMovingMinion();
+            yield return s_windUp;
+            MinionClassCombat.Avatar(minion).OnAttack();
+            AttackEnemyDamageable(targetEnemy);
+        }
+        else
+        {
+            ContinueMovingMinion();
+        }
+
+        yield return null;
+    }
+
+    /// <summary>Holds the minion where it is and stops its walking animation; nothing if this class holds it already.</summary>
+    public void StopMovingMinion()
+    {
+        if (isStopped || !SceneObject.Exists())
+        {
+            return;
+        }
+
+        Log.Info("Stopping for  " + SceneObject.Name);
+        isStopped = true;
+        _holdsMinion = true;
+        var minion = Minion;
+        minion.StopNavMesh();
+        MinionClassCombat.Avatar(minion).StopWalking();
+    }
+
+    /// <summary>Lets the minion walk on towards its path point; nothing unless this class holds it and its path is still being walked.</summary>
+    public void ContinueMovingMinion()
+    {
+        var minion = Minion;
+        if (!isStopped || minion.pathFinished)
+        {
+            return;
+        }
+
+        Log.Info("Starting movement for  " + SceneObject.Name);
+        MinionClassCombat.Avatar(minion).StartWalking();
+        isStopped = false;
+        _holdsMinion = false;
+        minion.ContinueNavMesh();
+    }
+
+    /// <summary>Lowers the health of <paramref name="combatDamageable"/> by the minion's attack power; a target whose object is gone is reported and spared.</summary>
+    public void AttackEnemyDamageable(ICombatDamageable? combatDamageable)
+    {
+        if (combatDamageable is null)
+        {
+            return;
+        }
+
+        if (!combatDamageable.Exists())
+        {
+            Log.Warning("Tryied to attack null object ");
+            return;
+        }
+
+        combatDamageable.GetCombatDamageableData().ModifyHealth(Minion.combatAttackerData.GetAttackPower());
+    }
+
+    /// <summary>
+    /// The war-call watcher, until the class object goes: every five frames it looks at the minion's nearest
+    /// enemy, plays a war call when that enemy has come within detection range and another when it has left
+    /// it or no enemy is left, and pauses <see cref="warCallDuration"/> after each call.
+    /// </summary>
+    /// <param name="target">Not used: the watcher picks the nearest enemy itself on every pass.</param>
+    public IEnumerator CheckWarCall(ICombatDamageable? target)
+    {
+        var pause = new WaitSeconds(warCallDuration);
+        while (true)
+        {
+            var minion = Minion;
+            var nearest = MinionClassCombat.NearestEnemy(minion);
+            if (nearest is not null)
+            {
+                if (!someoneOnDetectionRange && CombatManager.IsOnDetectionRange(nearest, minion))
+                {
+                    someoneOnDetectionRange = true;
+                    MinionClassCombat.Avatar(minion).MakeWarCall();
+                    yield return pause;
+                }
+
+                // Tested again with where both stand after the pause.
+                if (someoneOnDetectionRange && !CombatManager.IsOnDetectionRange(nearest, minion))
+                {
+                    someoneOnDetectionRange = false;
+                    MinionClassCombat.Avatar(minion).MakeWarCall();
+                    yield return pause;
+                }
+            }
+            else if (someoneOnDetectionRange)
+            {
+                someoneOnDetectionRange = false;
+                MinionClassCombat.Avatar(minion).MakeWarCall();
+                yield return pause;
+            }
+
+            for (var i = 0; i < WarCallWatchFrames; i++)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var minion = minionController;
+
+        // Replaced by another class while holding the minion in a fight: nothing else would release it. A minion
+        // that is dying or going away with its class object keeps this class as its own and is left alone.
+        if (!_holdsMinion || !minion.Exists() || ReferenceEquals(minion.minionClassInterface, this)
+            || minion.pathFinished || minion.combatDamageableData.GetHealth() == 0f)
+        {
+            return;
+        }
+
+        minion.minionAvatarInterface?.StartWalking();
+        minion.ContinueNavMesh();
+    }
+}

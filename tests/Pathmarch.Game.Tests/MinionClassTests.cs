@@ -1,0 +1,325 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Content;
+using Pathmarch.Game.Minions;
+
+namespace Pathmarch.Game.Tests;
+
+public sealed class MinionClassTests
+{
+    // One attack period of the minion template (1 s), the melee wind-up (0.2 s) and the frame that ends a cycle.
+    private const int MeleeCycleFrames = 60 + 12 + 1;
+
+    [Theory]
+    [InlineData("Melee")]
+    [InlineData("Neutral")]
+    public void A_melee_minion_stops_at_its_enemy_faces_it_strikes_once_a_cycle_and_walks_on_once_it_has_fallen(string className)
+    {
+        using var game = new GameHarness().Start();
+        var minion = ClassFight.Minion(className, new Vector3(0f, 0f, -8f));
+        var enemy = ClassFight.Enemy(new Vector3(0.6f, 0f, -1f));
+        var hits = ClassFight.HitFrames(enemy);
+        MinionScene.AddRegistry();
+        var path = MinionScene.Path(new Vector3(0f, 0f, 6f));
+        game.Step();
+        minion.ActivatePath(path);
+
+        game.StepUntil(() => minion.Melee().isStopped);
+        var stopped = Time.FrameCount;
+        var held = minion.Transform.Position;
+        var toEnemy = enemy.Transform.Position - held;
+        Assert.True(toEnemy.Length() < MinionClassContent.MeleeRange, $"stopped {toEnemy.Length()} from the enemy");
+        Assert.True(Vector3.Dot(minion.Transform.Forward, Vector3.Normalize(toEnemy)) > 0.999f, "the minion faces its enemy");
+        Assert.True(minion.navigationAgent!.IsStopped);
+        Assert.False(minion.Running());
+        var classObject = minion.minionClassParent!.Name;
+        Assert.Equal(1, game.Logged("Stopping for  " + classObject));
+
+        game.StepUntil(() => enemy.combatDamageableData.isDead, maxFrames: 400);
+        Assert.Equal(held, minion.Transform.Position);
+        Assert.Equal(stopped + 12, hits[0]);
+        Assert.Equal([MeleeCycleFrames, MeleeCycleFrames, MeleeCycleFrames], hits.Zip(hits.Skip(1), (a, b) => b - a));
+        Assert.Equal(["attack", "attack", "attack", "attack"], minion.Look().reactions);
+
+        game.StepUntil(() => !minion.Melee().isStopped, maxFrames: MeleeCycleFrames + 1);
+        Assert.Equal(1, game.Logged("Starting movement for  " + classObject));
+        Assert.True(minion.Running());
+        game.StepUntil(() => minion.pathFinished);
+        Assert.Equal(1, game.Logged("Stopping for  " + classObject));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_strike_lands_after_the_wind_up_though_the_target_stepped_away_and_only_a_walking_minion_walks_on(bool walking)
+    {
+        using var game = new GameHarness().Start();
+        var minion = ClassFight.Minion("Melee", new Vector3(0f, 0f, -8f));
+        var enemy = ClassFight.Enemy(new Vector3(0f, 0f, -7f));
+        MinionScene.AddRegistry();
+        game.Step();
+        if (walking)
+        {
+            minion.ActivatePath(MinionScene.Path(new Vector3(0f, 0f, 8f)));
+        }
+
+        // Kept a step ahead of the minion until it stops to fight, then gone out of reach during the wind-up.
+        game.StepUntil(() =>
+        {
+            enemy.Transform.Position = minion.Transform.Position + Vector3.UnitZ;
+            return minion.Melee().isStopped;
+        });
+        enemy.Transform.Position = new Vector3(9f, 0f, 12f);
+        game.Step(11);
+        Assert.Equal(100f, enemy.combatDamageableData.GetHealth());
+        game.Step();
+        Assert.Equal(75f, enemy.combatDamageableData.GetHealth());
+
+        // The next cycle finds its enemy out of reach.
+        var held = minion.Transform.Position;
+        game.Step(MeleeCycleFrames - 12);
+        game.Step(10);
+
+        var name = "Starting movement for  " + minion.minionClassParent!.Name;
+        Assert.Equal(!walking, minion.Melee().isStopped);
+        Assert.Equal(!walking, minion.navigationAgent!.IsStopped);
+        Assert.Equal(walking, minion.Running());
+        Assert.Equal(walking, minion.Transform.Position != held);
+        Assert.Equal(walking ? 1 : 0, game.Logged(name));
+        Assert.Equal(75f, enemy.combatDamageableData.GetHealth());
+    }
+
+    [Fact]
+    public void The_war_call_plays_once_when_the_nearest_enemy_comes_within_detection_range_and_once_when_it_leaves_or_falls()
+    {
+        using var game = new GameHarness().Start();
+        var minion = ClassFight.Minion("Melee", Vector3.Zero);
+        var enemy = ClassFight.Enemy(new Vector3(0f, 0f, 10f));
+        MinionScene.AddRegistry();
+        game.Step();
+        var near = new Vector3(0f, 0f, 2.5f);
+        Assert.True(near.Length() < minion.combatAttackerData.GetDetectionRange() && near.Length() > MinionClassContent.MeleeRange);
+
+        Assert.Equal(0, StepCountingWarCalls(game, minion, 120));
+        enemy.Transform.Position = near;
+        Assert.Equal(1, StepCountingWarCalls(game, minion, 240));
+        enemy.Transform.Position = new Vector3(0f, 0f, 8f);
+        Assert.Equal(1, StepCountingWarCalls(game, minion, 240));
+        enemy.Transform.Position = near;
+        Assert.Equal(1, StepCountingWarCalls(game, minion, 240));
+        enemy.combatDamageableData.ModifyHealth(1000);
+        Assert.Equal(1, StepCountingWarCalls(game, minion, 240));
+        Assert.Equal(0, StepCountingWarCalls(game, minion, 240));
+    }
+
+    [Fact]
+    public void An_archer_shoots_while_it_walks_each_arrow_of_its_pool_in_turn_on_an_arc_that_lands_its_hit_where_the_target_stood()
+    {
+        using var game = new GameHarness().Start();
+        var archer = ClassFight.Minion("Archer", new Vector3(-6f, 0f, -6f));
+        var enemy = ClassFight.Enemy(new Vector3(-3f, 0f, 0f), health: 1000);
+        MinionScene.AddRegistry();
+        game.Step(2);
+        var archerClass = archer.Archer();
+        var pool = archerClass.instantiatedArrows!.ToList();
+        Assert.Equal(MinionClassContent.ArrowPool, pool.Count);
+        Assert.All(pool, arrow => Assert.Null(arrow.Transform.Parent));
+        Assert.All(pool, arrow => Assert.False(arrow.ActiveSelf));
+
+        var launches = new List<(int Frame, SceneObject Arrow, Vector3 From, bool Walking, bool Held)>();
+        archerClass.OnArrowShoot.AddListener(() => launches.Add((Time.FrameCount, archerClass.instantiatedArrows!.Last(), archer.Transform.Position, !archer.pathFinished, archer.navigationAgent!.IsStopped)));
+        var hits = ClassFight.HitFrames(enemy);
+        var landings = new List<Vector3>();
+        enemy.combatDamageableData.OnHealthModified.AddListener(_ => landings.Add(launches[landings.Count].Arrow.Transform.Position));
+        var flight = (int)MathF.Round(MinionClassContent.ArrowTime * 60f);
+        var halfWay = new List<float>();
+        archer.ActivatePath(MinionScene.Path(new Vector3(-6f, 0f, 6f)));
+        game.Step(2);
+
+        game.StepUntil(() =>
+        {
+            if (launches.Count > 0 && Time.FrameCount == launches[^1].Frame + (flight / 2))
+            {
+                halfWay.Add(launches[^1].Arrow.Transform.Position.Y);
+            }
+
+            return archer.pathFinished;
+        });
+        game.StepUntil(() => hits.Count == launches.Count);
+
+        var onTheWay = launches.Where(launch => launch.Walking).ToList();
+        Assert.True(onTheWay.Count >= 2, $"{onTheWay.Count} launches on the way");
+        Assert.All(onTheWay, launch => Assert.False(launch.Held));
+        Assert.NotEqual(onTheWay[0].From, onTheWay[1].From);
+        Assert.Equal(launches.Select((_, i) => pool[i % pool.Count]), launches.Select(launch => launch.Arrow));
+        Assert.Equal(launches.Select(launch => launch.Frame + flight), hits);
+        Assert.All(landings, landing => Assert.Equal(enemy.Transform.Position, landing));
+        Assert.Equal(1000f - (hits.Count * MinionContent.AttackPower), enemy.combatDamageableData.GetHealth());
+
+        // Half-way the arc stands its height above the straight line from the bow (1.2 m up) to the target's feet.
+        Assert.Equal(launches.Count, halfWay.Count);
+        Assert.All(halfWay, y => Assert.Equal((ClassFight.Placeholder.Y * 0.5f) + MinionClassContent.ArrowPower, y, 0.001f));
+
+        Assert.All(pool, arrow => Assert.False(arrow.ActiveSelf));
+        Assert.Equal(pool, archerClass.instantiatedArrows!.OrderBy(arrow => pool.IndexOf(arrow)));
+    }
+
+    [Theory]
+    [InlineData(3, 0.6f)]
+    [InlineData(2, 2.5f)]
+    [InlineData(1, 3f)]
+    public void Every_launch_delivers_its_hit_when_it_lands_though_more_arrows_fly_than_the_pool_holds(int poolSize, float arrowTime)
+    {
+        using var game = new GameHarness().Start();
+        var template = ClassFight.ArcherTemplate();
+        template.preInstantiatedArrows = poolSize;
+        template.arrowTime = arrowTime;
+        var archer = ClassFight.Minion("Archer", Vector3.Zero);
+        var enemy = ClassFight.Enemy(new Vector3(0f, 0f, 5f), health: 10000);
+        MinionScene.AddRegistry();
+        game.Step(2);
+        var launches = new List<int>();
+        var launched = new HashSet<SceneObject>();
+        var archerClass = archer.Archer();
+        archerClass.OnArrowShoot.AddListener(() =>
+        {
+            launches.Add(Time.FrameCount);
+            launched.Add(archerClass.instantiatedArrows!.Last());
+        });
+        var hits = ClassFight.HitFrames(enemy);
+
+        game.StepSeconds(10f);
+
+        var flight = (int)MathF.Round(arrowTime * 60f);
+        var now = Time.FrameCount;
+        Assert.True(launches.Count >= 6, $"{launches.Count} launches");
+        Assert.Equal(launches.Where(frame => frame + flight <= now).Select(frame => frame + flight), hits);
+        Assert.Equal(poolSize, launched.Count);
+        Assert.Equal(poolSize, archerClass.instantiatedArrows!.Count);
+        Assert.Equal(10000f - (hits.Count * MinionContent.AttackPower), enemy.combatDamageableData.GetHealth());
+    }
+
+    [Fact]
+    public void An_arrow_lands_its_hit_on_the_archer_s_target_of_the_moment_it_lands()
+    {
+        using var game = new GameHarness().Start();
+        ClassFight.ArcherTemplate().arrowTime = 2f;
+        var archer = ClassFight.Minion("Archer", Vector3.Zero);
+        var first = ClassFight.Enemy(new Vector3(0f, 0f, 5f));
+        var second = ClassFight.Enemy(new Vector3(0f, 0f, -15f));
+        var secondHits = ClassFight.HitFrames(second);
+        MinionScene.AddRegistry();
+        game.Step(2);
+        var archerClass = archer.Archer();
+        var launches = new List<(int Frame, SceneObject Arrow)>();
+        archerClass.OnArrowShoot.AddListener(() => launches.Add((Time.FrameCount, archerClass.instantiatedArrows!.Last())));
+
+        game.StepUntil(() => launches.Count == 1);
+        first.Transform.Position = new Vector3(0f, 0f, 15f);
+        second.Transform.Position = new Vector3(0f, 0f, -4f);
+        game.StepUntil(() => secondHits.Count == 1, maxFrames: 150);
+
+        Assert.Equal(launches[0].Frame + 120, secondHits[0]);
+        Assert.Same(second, archerClass.targetEnemy);
+        Assert.Equal(new Vector3(0f, 0f, 5f), launches[0].Arrow.Transform.Position);
+        Assert.True(launches.Count == 2, "the second arrow, shot at the new target, is still in the air");
+        Assert.Equal(100f, first.combatDamageableData.GetHealth());
+        Assert.Equal(75f, second.combatDamageableData.GetHealth());
+    }
+
+    [Fact]
+    public void An_archer_without_arrows_reports_every_shot_it_cannot_take_and_never_hurts_anyone()
+    {
+        using var game = new GameHarness().Start();
+        ClassFight.ArcherTemplate().preInstantiatedArrows = 0;
+        var archer = ClassFight.Minion("Archer", Vector3.Zero);
+        var enemy = ClassFight.Enemy(new Vector3(0f, 0f, 4f));
+        MinionScene.AddRegistry();
+        game.Step(2);
+        var launches = 0;
+        archer.Archer().OnArrowShoot.AddListener(() => launches++);
+
+        // A shot leaves a quarter of a second after its attack cue; the next cue is a whole attack period away.
+        game.StepUntil(() => game.Logged(MinionClassArcher.ShotFailedMessage) == 3, maxFrames: 300);
+
+        Assert.Equal(3, archer.Look().reactions.Count(reaction => reaction == "attack"));
+        Assert.Equal(0, launches);
+        Assert.Equal(100f, enemy.combatDamageableData.GetHealth());
+        Assert.Empty(game.FindAll<ArrowController>());
+    }
+
+    [Fact]
+    public void A_giant_walks_its_path_and_never_attacks_its_attack_loop_ending_at_the_first_cycle_and_nothing_else()
+    {
+        using var game = new GameHarness().Start();
+        var giant = ClassFight.Minion("Giant", new Vector3(-6f, 0f, -8f));
+        var besideThePath = ClassFight.Enemy(new Vector3(-5.5f, 0f, 0f));
+        var fighter = ClassFight.Minion("Melee", new Vector3(8f, 0f, 0f));
+        var fightersEnemy = ClassFight.Enemy(new Vector3(8f, 0f, 1f), health: 1000);
+        MinionScene.AddRegistry();
+        game.Step();
+
+        Assert.False(giant.attackRoutine!.IsRunning);
+        Assert.True(fighter.attackRoutine!.IsRunning);
+        Assert.Single(game.Log.Entries, entry => entry.Level == LogLevel.Error);
+
+        giant.ActivatePath(MinionScene.Path(new Vector3(-6f, 0f, 0f), new Vector3(-6f, 0f, 8f)));
+        game.Step(2);
+        game.StepUntil(() => giant.pathFinished);
+
+        Assert.Equal(100f, besideThePath.combatDamageableData.GetHealth());
+        Assert.Empty(giant.Look().reactions);
+        Assert.True(fighter.attackRoutine.IsRunning);
+        Assert.True(fightersEnemy.combatDamageableData.GetHealth() < 1000f, "the other minion fights on");
+        Assert.Single(game.Log.Entries, entry => entry.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_melee_minion_made_an_archer_in_mid_fight_walks_on_from_the_same_point_shooting_as_it_goes()
+    {
+        using var game = new GameHarness().Start();
+        var minion = ClassFight.Minion("Melee", new Vector3(0f, 0f, -8f));
+        var enemy = ClassFight.Enemy(new Vector3(1f, 0f, -2f), health: 1000);
+        MinionScene.AddRegistry();
+        var path = MinionScene.Path(new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 8f));
+        game.Step();
+        minion.ActivatePath(path);
+        game.StepUntil(() => minion.Melee().isStopped);
+        var meleeObject = minion.minionClassParent!.SceneObject;
+        var meleeLoop = minion.attackRoutine!;
+        var index = minion.currentPathIndex;
+
+        minion.ChangeMinionClassTo(ClassFight.Class("Archer"));
+
+        Assert.False(meleeLoop.IsRunning);
+        Assert.True(minion.attackRoutine!.IsRunning);
+        Assert.Equal(MinionClassContent.ArcherRange, minion.combatAttackerData.GetAttackRange());
+        Assert.Equal(index, minion.currentPathIndex);
+        game.Step();
+        Assert.True(meleeObject.IsDestroyed);
+        Assert.False(minion.navigationAgent!.IsStopped);
+        Assert.True(minion.Running());
+
+        var hits = ClassFight.HitFrames(enemy);
+        game.StepUntil(() => minion.pathFinished);
+        game.Step(40);
+        Assert.NotEmpty(hits);
+        Assert.True(Vector3.Distance(minion.Transform.Position, path.pathPoints[1]) < MinionController.minDistanceToPoint);
+    }
+
+    private static int StepCountingWarCalls(GameHarness game, MinionController minion, int frames)
+    {
+        var animator = minion.Look().currentAnimator!;
+        var calls = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            game.Step();
+            if (animator.ConsumeTrigger(IMinionAvatar.WarCallTrigger))
+            {
+                calls++;
+            }
+        }
+
+        return calls;
+    }
+}
