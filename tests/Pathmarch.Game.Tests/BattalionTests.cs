@@ -23,7 +23,7 @@ public sealed class BattalionTests
     [Fact]
     public void A_battalion_of_four_through_a_gate_of_three_becomes_twelve_with_eight_copies_of_the_minion_that_entered()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var registry = MinionScene.AddRegistry();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 4, s_center);
         battalion.AddPath(MinionScene.Path(s_points));
@@ -64,7 +64,7 @@ public sealed class BattalionTests
     [Fact]
     public void A_copy_made_while_its_model_walks_to_a_point_walks_from_that_point_on_the_same_path_with_records_of_its_own()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         MinionScene.AddRegistry();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 1, s_center);
         var path = MinionScene.Path(s_points);
@@ -111,7 +111,7 @@ public sealed class BattalionTests
     [Fact]
     public void Copies_made_by_a_gate_in_the_trigger_step_set_themselves_up_and_walk_on_from_the_point_of_the_minion_that_entered()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         MinionScene.AddRegistry();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 2, s_center);
         battalion.AddPath(MinionScene.Path(s_points));
@@ -147,7 +147,7 @@ public sealed class BattalionTests
     [Fact]
     public void Changing_the_class_of_a_battalion_changes_every_minion_in_its_list_copies_included()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         MinionScene.AddRegistry();
         var archer = MinionScene.ProbeClass("Archer", range: 6f);
         var battalion = MinionScene.Battalion(MinionScene.Template(), 2, s_center);
@@ -173,7 +173,7 @@ public sealed class BattalionTests
     [Fact]
     public void Multiplication_counts_only_the_living_minions()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         MinionScene.AddRegistry();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 4, s_center);
         game.Step();
@@ -193,7 +193,7 @@ public sealed class BattalionTests
     [InlineData(3, 3, true)]
     public void No_minion_is_made_for_a_multiplier_of_one_or_less_an_empty_battalion_or_a_dead_model(int multiplier, int size, bool deadModel)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         MinionScene.AddRegistry();
         var template = MinionScene.Template();
         var battalion = MinionScene.Battalion(template, size, s_center);
@@ -215,7 +215,7 @@ public sealed class BattalionTests
     [Fact]
     public void Selecting_fades_the_highlight_in_and_announces_it_every_time_and_deselecting_does_the_same_the_other_way()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 2, s_center);
         var sprite = battalion.selectionSprite!;
         game.Step();
@@ -252,7 +252,7 @@ public sealed class BattalionTests
     [InlineData(false)]
     public void Starting_the_attack_deselects_at_once_and_sends_the_minions_along_the_path_a_frame_later_if_there_is_one(bool hasPath)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 3, s_center);
         var path = MinionScene.Path(s_points);
         if (hasPath)
@@ -282,7 +282,7 @@ public sealed class BattalionTests
     [Fact]
     public void A_path_counts_until_its_object_is_gone_or_it_is_taken_away()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 1, s_center);
         var path = MinionScene.Path(s_points);
         game.Step();

@@ -27,7 +27,7 @@ public sealed class CombatManagerTests
     [MemberData(nameof(NearestCases))]
     public void The_nearest_enemy_is_the_closest_living_unit_of_another_team(string situation, Unit[] units, int expected)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var fighters = units.Select(unit => Fighter(new Vector3(unit.X, unit.Y, unit.Z), unit.Team)).ToArray();
         var attacker = Fighter(Vector3.Zero, team: 0);
         var registry = MinionScene.AddRegistry();
@@ -55,7 +55,7 @@ public sealed class CombatManagerTests
     public void Range_tests_are_strict_after_taking_off_the_target_extra_range_and_ignore_team_and_health(
         float distance, float extraRange, float attackRange, bool targetDead, bool inRange, bool inDetection)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var attacker = Fighter(Vector3.Zero, team: 0);
         attacker.combatAttackerData.attackRange = attackRange;
         var target = Fighter(new Vector3(0f, 0f, distance), team: 0);
@@ -73,7 +73,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void A_standard_attack_takes_the_attacker_power_off_the_target_whatever_the_distance_or_team()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var attacker = Fighter(Vector3.Zero, team: 0);
         attacker.combatAttackerData.attackPower = 30;
         var target = Fighter(new Vector3(0f, 0f, 50f), team: 0);
@@ -87,7 +87,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void The_enemy_team_is_reported_eliminated_three_tenths_of_a_second_and_a_frame_after_the_last_kill()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var first = Fighter(Vector3.Zero, team: 1);
         var last = Fighter(Vector3.One, team: 1);
         Fighter(Vector3.UnitX, team: 0);
@@ -114,7 +114,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void The_last_two_enemies_dying_a_tenth_of_a_second_apart_report_the_elimination_twice()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var first = Fighter(Vector3.Zero, team: 1);
         var second = Fighter(Vector3.One, team: 1);
         var registry = MinionScene.AddRegistry();
@@ -134,7 +134,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void The_ally_team_is_reported_eliminated_within_the_hit_that_kills_the_last_ally()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var allies = new[] { Fighter(Vector3.Zero, team: 0), Fighter(Vector3.One, team: 0) };
         var outsider = Fighter(Vector3.UnitX, team: 2);
         var registry = MinionScene.AddRegistry();
@@ -156,7 +156,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void Registering_twice_lists_a_unit_twice_but_checking_a_unit_in_never_does_and_is_ignored_before_the_start()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var registry = MinionScene.AddRegistry();
         var late = new SceneObject("Late").AddComponent<TestFighter>();
         late.SceneObject.SetActive(false);
@@ -179,7 +179,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void A_dead_minion_stays_listed_after_it_is_gone_and_the_search_passes_over_it_as_over_a_vanished_living_unit()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var template = MinionScene.Template(team: 1);
         var nearMinion = MinionScene.Spawn(template, new Vector3(1f, 0f, 0f));
         var vanished = Fighter(new Vector3(0f, 0f, 2f), team: 1);
@@ -203,7 +203,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void Starting_the_attack_starts_every_attacker_found_at_the_start_and_no_other()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var found = new[] { Fighter(Vector3.Zero, team: 0), Fighter(Vector3.One, team: 1) };
         var gone = Fighter(Vector3.UnitX, team: 1);
         var registry = MinionScene.AddRegistry();
@@ -222,7 +222,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void A_spawned_unit_is_registered_and_starts_attacking_one_frame_later_though_it_is_no_attacker_of_the_registry()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var model = MinionScene.Spawn(MinionScene.Template(team: 1), new Vector3(0f, 0f, -3f));
         var registry = MinionScene.AddRegistry();
         game.Step();
@@ -255,7 +255,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void A_copy_killed_in_the_frame_it_was_made_shows_its_death_at_its_set_up_and_goes()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var model = MinionScene.Spawn(MinionScene.Template(team: 1), new Vector3(0f, 0f, -3f));
         var registry = MinionScene.AddRegistry();
         game.Step();
@@ -276,7 +276,7 @@ public sealed class CombatManagerTests
     [Fact]
     public void Activating_a_minion_attack_restarts_its_loop_exactly_one_frame_later()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = MinionScene.Spawn(MinionScene.Template(), Vector3.Zero);
         var registry = MinionScene.AddRegistry();
         game.Step();

@@ -84,7 +84,7 @@ public sealed class CombatRecordTests
     [Fact]
     public void Every_copy_of_a_unit_template_has_its_own_record_and_its_own_events()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var template = SceneObject.CreateTemplate("Unit");
         var templateUnit = template.AddComponent<TestUnit>();
         templateUnit.combatDamageableData.currentHealth = 40;

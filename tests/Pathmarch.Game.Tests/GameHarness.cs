@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pathmarch.Engine;
@@ -63,6 +64,10 @@ public sealed class GameHarness : IDisposable
         return new GameHarness(content, seed, development);
     }
 
+    /// <summary>A harness over one plain level: its ground and nothing on it, for tests that place their own units.</summary>
+    public static GameHarness WithPlainLevel(int seed = 20261222, bool development = false)
+        => WithLevels([Level("Plain")], seed, development);
+
     /// <summary>A minimal valid level file with the given name.</summary>
     public static string Level(string name, float width = 20f, float depth = 40f)
         => $$"""{ "name": "{{name}}", "ground": { "width": {{width}}, "depth": {{depth}} } }""";
@@ -111,6 +116,40 @@ public sealed class GameHarness : IDisposable
         Assert.Fail($"{Path.GetFileName(file)}:{line}: the condition did not hold within {maxFrames} frames.");
         return maxFrames;
     }
+
+    /// <summary>The screen point (pixels, origin at the bottom-left) at which the main camera shows <paramref name="world"/>.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var camera = Camera.Main ?? throw new Xunit.Sdk.XunitException("The scene has no main camera to look through.");
+        var screen = camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Queues a press of the pointer where the main camera shows <paramref name="point"/>; it takes effect in the next frame.</summary>
+    public void PressAtWorld(Vector3 point) => Input.Press(ScreenPointOf(point));
+
+    /// <summary>Queues a move of the pointer to where the main camera shows <paramref name="point"/>.</summary>
+    public void MoveToWorld(Vector3 point) => Input.Move(ScreenPointOf(point));
+
+    /// <summary>Queues a press at the first point, a move to each of the others and a release: one event a frame, as a finger would.</summary>
+    public void DragAlongWorld(params Vector3[] points)
+    {
+        if (points.Length == 0)
+        {
+            throw new ArgumentException("A drag needs at least one point.", nameof(points));
+        }
+
+        PressAtWorld(points[0]);
+        for (var i = 1; i < points.Length; i++)
+        {
+            MoveToWorld(points[i]);
+        }
+
+        Input.Release();
+    }
+
+    /// <summary>Steps until every queued input event has taken effect.</summary>
+    public void StepThroughInput() => StepUntil(() => Input.PendingCount == 0, maxFrames: 10_000);
 
     /// <summary>How many captured log lines are exactly <paramref name="message"/> (at any level).</summary>
     public int Logged(string message)

@@ -17,7 +17,7 @@ public sealed class HealthBarTests
     [InlineData(new[] { 60, 250, 5 }, 0f, true, 1)]
     public void The_bar_settles_on_the_record_health_and_warns_only_strictly_below_a_fifth(int[] hits, float fill, bool warns, int zeroes)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(100, Vector3.Zero);
         game.Step();
         var bar = unit.healthBar!;
@@ -39,7 +39,7 @@ public sealed class HealthBarTests
     [Fact]
     public void A_hit_turns_the_colour_at_once_and_drains_the_fill_over_three_tenths_of_a_second()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(100, Vector3.Zero);
         game.Step();
         var fill = unit.healthBar!.healtFillBar!;
@@ -58,7 +58,7 @@ public sealed class HealthBarTests
     [Fact]
     public void A_second_hit_during_the_drain_carries_on_from_where_the_fill_is()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(100, Vector3.Zero);
         game.Step();
         var fill = unit.healthBar!.healtFillBar!;
@@ -79,7 +79,7 @@ public sealed class HealthBarTests
     [Fact]
     public void Resetting_shows_a_full_healthy_bar_again()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(60, Vector3.Zero);
         game.Step();
         var bar = unit.healthBar!;
@@ -95,7 +95,7 @@ public sealed class HealthBarTests
     [Fact]
     public void The_bar_floats_at_its_world_offset_and_only_tilts_towards_the_camera()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
         unit.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
         var camera = Camera.Main!;
@@ -115,7 +115,7 @@ public sealed class HealthBarTests
     [Fact]
     public void The_bar_keeps_its_camera_while_it_is_switched_off_and_takes_the_main_one_once_it_is_destroyed()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(100, Vector3.Zero);
         var first = Camera.Main!;
         first.Transform.Position = new Vector3(0f, 20f, -17f);
@@ -140,7 +140,7 @@ public sealed class HealthBarTests
     [Fact]
     public void Greying_records_the_colours_once_and_gives_them_back()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var greyable = new SceneObject("Greyable Panel").AddComponent<Greyable>();
         greyable.grayColor = new Color(0.4f, 0.4f, 0.4f);
         Color[] colours = [Color.Red, Color.Blue, new Color(0.2f, 0.8f, 0.1f, 0.5f)];

@@ -32,6 +32,7 @@ public static class MinionScene
         animator.DeclareTrigger(IMinionAvatar.WarCallTrigger);
         var avatar = template.AddComponent<ProbeAvatar>();
         avatar.currentAnimator = animator;
+        avatar.minionDeathEffect = GameEffects.Current.MinionDeath;
         return new MinionAvatarConfigurationSO { Name = "Probe", avatarTemplate = template };
     }
 

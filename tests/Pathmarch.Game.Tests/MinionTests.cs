@@ -19,7 +19,7 @@ public sealed class MinionTests
     [Fact]
     public void A_minion_reaches_every_point_in_order_and_stops_at_the_last()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = MinionScene.Spawn(MinionScene.Template(), s_start);
         var path = MinionScene.Path(s_points);
         game.Step();
@@ -59,7 +59,7 @@ public sealed class MinionTests
     [Fact]
     public void Stopping_holds_the_minion_at_its_point_and_resuming_heads_for_the_same_destination()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = MinionScene.Spawn(MinionScene.Template(), s_start);
         var path = MinionScene.Path(new Vector3(0f, 0f, -6f), new Vector3(0f, 0f, 4f), new Vector3(4f, 0f, 4f));
         game.Step();
@@ -87,7 +87,7 @@ public sealed class MinionTests
     [Fact]
     public void A_path_without_points_ends_the_walk_as_soon_as_it_has_begun()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = MinionScene.Spawn(MinionScene.Template(), s_start);
         var path = MinionScene.Path();
         game.Step();
@@ -109,7 +109,7 @@ public sealed class MinionTests
     [InlineData(0.8f, 0.7f, 0f, false)]
     public void A_point_counts_as_reached_only_strictly_within_one_unit_height_included(float x, float y, float z, bool reached)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = MinionScene.Spawn(MinionScene.Template(), Vector3.Zero);
 
         Assert.Equal(reached, minion.NavigationAgentFinished(new Vector3(x, y, z)));
@@ -118,7 +118,7 @@ public sealed class MinionTests
     [Fact]
     public void A_class_change_restarts_the_attack_loop_and_leaves_the_walk_going_at_the_same_point()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var archer = MinionScene.ProbeClass("Archer", range: 6f);
         var minion = MinionScene.Spawn(MinionScene.Template(), s_start);
         var path = MinionScene.Path(s_points);
@@ -160,7 +160,7 @@ public sealed class MinionTests
     [Fact]
     public void A_class_whose_cycle_never_waits_is_run_once_a_frame_instead_of_holding_up_the_frame()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = MinionScene.Spawn(MinionScene.Template(minionClass: MinionScene.ProbeClass("Restless", waits: false)), s_start);
         var first = Time.FrameCount + 1;
 
@@ -172,7 +172,7 @@ public sealed class MinionTests
     [Fact]
     public void A_death_hides_the_bar_plays_the_avatar_death_leaves_the_battalion_at_once_and_removes_the_minion_two_frames_later()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var battalion = MinionScene.Battalion(MinionScene.Template(), 3, s_start);
         game.Step();
         var victim = battalion.battalionMinions[1];

@@ -26,6 +26,7 @@ public static class GameScene
         yield return 0.6f;
 
         CoreContent.Build(context);
+        DrawingContent.Build(context);
         UiContent.Build(context);
         if (levels.Count == 0)
         {
