@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pathmarch.Engine;
+using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Minions;
 
@@ -15,7 +16,7 @@ public sealed class MinionClassTests
     [InlineData("Neutral")]
     public void A_melee_minion_stops_at_its_enemy_faces_it_strikes_once_a_cycle_and_walks_on_once_it_has_fallen(string className)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = ClassFight.Minion(className, new Vector3(0f, 0f, -8f));
         var enemy = ClassFight.Enemy(new Vector3(0.6f, 0f, -1f));
         var hits = ClassFight.HitFrames(enemy);
@@ -53,7 +54,7 @@ public sealed class MinionClassTests
     [InlineData(false)]
     public void A_strike_lands_after_the_wind_up_though_the_target_stepped_away_and_only_a_walking_minion_walks_on(bool walking)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = ClassFight.Minion("Melee", new Vector3(0f, 0f, -8f));
         var enemy = ClassFight.Enemy(new Vector3(0f, 0f, -7f));
         MinionScene.AddRegistry();
@@ -92,7 +93,7 @@ public sealed class MinionClassTests
     [Fact]
     public void A_strike_at_a_target_whose_object_went_during_the_wind_up_is_reported_and_the_minion_fights_on()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = ClassFight.Minion("Melee", Vector3.Zero);
         var gone = ClassFight.Enemy(new Vector3(0f, 0f, 1f));
         var next = ClassFight.Enemy(new Vector3(0f, 0f, 12f));
@@ -114,7 +115,7 @@ public sealed class MinionClassTests
     [Fact]
     public void The_war_call_plays_once_when_the_nearest_enemy_comes_within_detection_range_and_once_when_it_leaves_or_falls()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var minion = ClassFight.Minion("Melee", Vector3.Zero);
         var enemy = ClassFight.Enemy(new Vector3(0f, 0f, 10f));
         MinionScene.AddRegistry();
@@ -137,7 +138,7 @@ public sealed class MinionClassTests
     [Fact]
     public void An_archer_shoots_while_it_walks_each_arrow_of_its_pool_in_turn_on_an_arc_that_lands_its_hit_where_the_target_stood()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var archer = ClassFight.Minion("Archer", new Vector3(-6f, 0f, -6f));
         var enemy = ClassFight.Enemy(new Vector3(-3f, 0f, 0f), health: 1000);
         MinionScene.AddRegistry();
@@ -214,7 +215,7 @@ public sealed class MinionClassTests
     [InlineData(1, 3f)]
     public void Every_launch_delivers_its_hit_when_it_lands_though_more_arrows_fly_than_the_pool_holds(int poolSize, float arrowTime)
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var template = ClassFight.ArcherTemplate();
         template.preInstantiatedArrows = poolSize;
         template.arrowTime = arrowTime;
@@ -246,7 +247,7 @@ public sealed class MinionClassTests
     [Fact]
     public void An_arrow_lands_its_hit_on_the_archer_s_target_of_the_moment_it_lands()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         ClassFight.ArcherTemplate().arrowTime = 2f;
         var archer = ClassFight.Minion("Archer", Vector3.Zero);
         var first = ClassFight.Enemy(new Vector3(0f, 0f, 5f));
@@ -274,7 +275,7 @@ public sealed class MinionClassTests
     [Fact]
     public void An_archer_without_arrows_reports_every_shot_it_cannot_take_and_never_hurts_anyone()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         ClassFight.ArcherTemplate().preInstantiatedArrows = 0;
         var archer = ClassFight.Minion("Archer", Vector3.Zero);
         var enemy = ClassFight.Enemy(new Vector3(0f, 0f, 4f));
@@ -295,7 +296,7 @@ public sealed class MinionClassTests
     [Fact]
     public void A_giant_walks_its_path_and_never_attacks_its_attack_loop_ending_at_the_first_cycle_and_nothing_else()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var giant = ClassFight.Minion("Giant", new Vector3(-6f, 0f, -8f));
         var besideThePath = ClassFight.Enemy(new Vector3(-5.5f, 0f, 0f));
         var fighter = ClassFight.Minion("Melee", new Vector3(8f, 0f, 0f));
@@ -321,7 +322,7 @@ public sealed class MinionClassTests
     [Fact]
     public void A_melee_minion_made_an_archer_in_mid_fight_walks_on_from_the_same_point_shooting_as_it_goes()
     {
-        using var game = new GameHarness().Start();
+        using var game = GameHarness.WithPlainLevel().Start();
         var template = MinionContent.CreateTemplate(MinionClassAssets.Current.Melee, MinionAvatarAssets.Current.StickmanAlly, team: 0);
         var minion = MinionScene.Spawn(template, new Vector3(0f, 0f, -8f));
         var enemy = ClassFight.Enemy(new Vector3(1f, 0f, -2f), health: 1000);
@@ -351,7 +352,9 @@ public sealed class MinionClassTests
         game.Step(40);
         Assert.NotEmpty(hits);
         Assert.True(Vector3.Distance(minion.Transform.Position, path.pathPoints[1]) < MinionController.minDistanceToPoint);
-        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info);
+
+        // The scene has no combat phase yet, which its battalions manager reports once; nothing else may warn.
+        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage);
     }
 
     private static int StepCountingWarCalls(GameHarness game, MinionController minion, int frames)

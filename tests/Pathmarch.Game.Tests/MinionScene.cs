@@ -32,7 +32,6 @@ public static class MinionScene
         animator.DeclareTrigger(IMinionAvatar.WarCallTrigger);
         var avatar = template.AddComponent<ProbeAvatar>();
         avatar.currentAnimator = animator;
-        avatar.minionDeathEffect = GameEffects.Current.MinionDeath;
         return new MinionAvatarConfigurationSO { Name = "Probe", avatarTemplate = template };
     }
 

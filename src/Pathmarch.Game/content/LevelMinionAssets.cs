@@ -4,8 +4,7 @@ namespace Pathmarch.Game.Content;
 
 /// <summary>
 /// The minion classes and avatar styles that level files name, and the game's assets each name stands for
-/// (<see cref="MinionClassAssets"/> with their templates from <see cref="MinionClassContent"/>, and
-/// <see cref="MinionAvatarAssets"/>).
+/// (<see cref="MinionClassAssets"/> and <see cref="MinionAvatarAssets"/>).
 /// </summary>
 public static class LevelMinionAssets
 {
@@ -25,19 +24,14 @@ public static class LevelMinionAssets
     public static MinionClassSO ClassNamed(string name)
     {
         var classes = MinionClassAssets.Current;
-        var templates = MinionClassContent.Current;
-        var (asset, template) = name switch
+        return name switch
         {
-            "melee" => (classes.Melee, templates.Melee),
-            "neutral" => (classes.Neutral, templates.Neutral),
-            "archer" => (classes.Archer, templates.Archer),
-            "giant" => (classes.Giant, templates.Giant),
+            "melee" => classes.Melee,
+            "neutral" => classes.Neutral,
+            "archer" => classes.Archer,
+            "giant" => classes.Giant,
             _ => throw Unknown(name, ClassNames, "class"),
         };
-
-        // The class asset is the class's identity; its template is the object that fights as that class.
-        asset.classTemplate ??= template;
-        return asset;
     }
 
     /// <summary>The avatar asset of style <paramref name="name"/> (one of <see cref="AvatarNames"/>) in the colours of <paramref name="team"/>.</summary>
