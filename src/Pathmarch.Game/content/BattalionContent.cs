@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Minions;
@@ -35,7 +34,7 @@ public static class BattalionContent
     public static readonly Color MarkerColor = Color.FromHex("#FFD23F");
 
     /// <summary>Templates outlive scene loads, so each world builds its marker once.</summary>
-    private static readonly ConditionalWeakTable<World, SceneObject> s_markers = new();
+    private static readonly PerWorld<SceneObject> s_markers = new(static _ => CreateMarker());
 
     /// <summary>
     /// A battalion template of <paramref name="minions"/> copies of <paramref name="minionTemplate"/> standing in a
@@ -91,7 +90,7 @@ public static class BattalionContent
     }
 
     /// <summary>The marker template of the current world: an arrow over the battalion pointing down at it, built on first use.</summary>
-    public static SceneObject GetMarkerTemplate() => s_markers.GetValue(World.Current, static _ => CreateMarker());
+    public static SceneObject GetMarkerTemplate() => s_markers.Current;
 
     private static SceneObject CreateMarker()
     {

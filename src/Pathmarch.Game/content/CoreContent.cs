@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Core;
 
@@ -8,7 +7,7 @@ namespace Pathmarch.Game.Content;
 public static class CoreContent
 {
     /// <summary>One analytics service per run, so that a file that cannot be written is reported once, not once per attempt.</summary>
-    private static readonly ConditionalWeakTable<World, IAnalyticsSdk> s_analytics = new();
+    private static readonly PerWorld<IAnalyticsSdk> s_analytics = new(AnalyticsFileSdk.InDataFolder);
 
     public static void Build(GameSceneContext context)
     {
@@ -22,6 +21,6 @@ public static class CoreContent
         manager.levels = levels;
 
         var publisher = new SceneObject("Publisher Manager").AddComponent<PublisherManager>();
-        publisher.Sdk = s_analytics.GetValue(World.Current, static world => AnalyticsFileSdk.InDataFolder(world));
+        publisher.Sdk = s_analytics.Current;
     }
 }

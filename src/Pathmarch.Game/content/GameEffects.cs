@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.UI;
 
@@ -11,7 +10,7 @@ namespace Pathmarch.Game.Content;
 /// </summary>
 public sealed class GameEffects
 {
-    private static readonly ConditionalWeakTable<World, GameEffects> s_byWorld = new();
+    private static readonly PerWorld<GameEffects> s_byWorld = new(static _ => EffectContent.CreateEffects());
 
     internal GameEffects(
         VisualEffectAssetSO heroSpawn,
@@ -39,7 +38,7 @@ public sealed class GameEffects
     }
 
     /// <summary>The effects of the current world, built the first time they are asked for.</summary>
-    public static GameEffects Current => s_byWorld.GetValue(World.Current, static _ => EffectContent.CreateEffects());
+    public static GameEffects Current => s_byWorld.Current;
 
     /// <summary>The hero appearing when the combat begins.</summary>
     public VisualEffectAssetSO HeroSpawn { get; }

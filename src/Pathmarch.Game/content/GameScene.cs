@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Core;
 
@@ -13,11 +12,11 @@ public static class GameScene
     public const string NoLevelsMessage = "No playable level was found. Check the log for the level files that were refused.";
 
     /// <summary>The level templates are built once per run and kept for every later load of the scene.</summary>
-    private static readonly LevelTemplateCache s_levels = new();
+    private static readonly PerWorld<IReadOnlyList<LevelView>> s_levels = new(CreateLevels);
 
     public static IEnumerable<float> Build()
     {
-        var levels = s_levels.For(World.Current);
+        var levels = s_levels.Current;
         yield return 0.3f;
 
         var camera = CreateCamera();
@@ -64,22 +63,16 @@ public static class GameScene
         text.Alignment = TextAlignment.MiddleCenter;
     }
 
-    /// <summary>Level templates per world: read and built the first time the scene is built in that world.</summary>
-    private sealed class LevelTemplateCache
+    /// <summary>Reads the level files of the world's content folder and builds a template of each.</summary>
+    private static IReadOnlyList<LevelView> CreateLevels(World world)
     {
-        private readonly ConditionalWeakTable<World, IReadOnlyList<LevelView>> _byWorld = new();
+        var definitions = LevelCatalog.Load(world.App.DataPath, world.Log);
+        var templates = new LevelView[definitions.Count];
+        for (var i = 0; i < definitions.Count; i++)
+        {
+            templates[i] = LevelTemplates.Create(definitions[i]);
+        }
 
-        public IReadOnlyList<LevelView> For(World world)
-            => _byWorld.GetValue(world, static w =>
-            {
-                var definitions = LevelCatalog.Load(w.App.DataPath, w.Log);
-                var templates = new LevelView[definitions.Count];
-                for (var i = 0; i < definitions.Count; i++)
-                {
-                    templates[i] = LevelTemplates.Create(definitions[i]);
-                }
-
-                return templates;
-            });
+        return templates;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Minions;
 
@@ -12,7 +11,7 @@ namespace Pathmarch.Game.Content;
 /// </summary>
 public sealed class MinionAvatarAssets
 {
-    private static readonly ConditionalWeakTable<World, MinionAvatarAssets> s_byWorld = new();
+    private static readonly PerWorld<MinionAvatarAssets> s_byWorld = new(static _ => MinionAvatarContent.CreateAvatars());
 
     internal MinionAvatarAssets(
         MinionAvatarConfigurationSO chessAlly,
@@ -36,7 +35,7 @@ public sealed class MinionAvatarAssets
     }
 
     /// <summary>The avatars of the current world, built the first time they are asked for.</summary>
-    public static MinionAvatarAssets Current => s_byWorld.GetValue(World.Current, static _ => MinionAvatarContent.CreateAvatars());
+    public static MinionAvatarAssets Current => s_byWorld.Current;
 
     public MinionAvatarConfigurationSO ChessAlly { get; }
 

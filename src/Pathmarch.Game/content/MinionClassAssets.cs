@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Minions;
 
@@ -12,7 +11,7 @@ namespace Pathmarch.Game.Content;
 /// </summary>
 public sealed class MinionClassAssets
 {
-    private static readonly ConditionalWeakTable<World, MinionClassAssets> s_byWorld = new();
+    private static readonly PerWorld<MinionClassAssets> s_byWorld = new(static _ => new MinionClassAssets());
 
     private MinionClassAssets()
     {
@@ -25,7 +24,7 @@ public sealed class MinionClassAssets
     }
 
     /// <summary>The classes of the current world, built the first time they are asked for.</summary>
-    public static MinionClassAssets Current => s_byWorld.GetValue(World.Current, static _ => new MinionClassAssets());
+    public static MinionClassAssets Current => s_byWorld.Current;
 
     /// <summary>Stops at an enemy within reach and strikes it with a sword.</summary>
     public MinionClassSO Melee { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Minions;
 
@@ -32,7 +31,7 @@ public sealed class MinionClassContent
 
     public const int ArrowPool = 3;
 
-    private static readonly ConditionalWeakTable<World, MinionClassContent> s_byWorld = new();
+    private static readonly PerWorld<MinionClassContent> s_byWorld = new(static _ => new MinionClassContent());
 
     private MinionClassContent()
     {
@@ -49,7 +48,7 @@ public sealed class MinionClassContent
     }
 
     /// <summary>The class templates of the current world, built the first time they are asked for.</summary>
-    public static MinionClassContent Current => s_byWorld.GetValue(World.Current, static _ => new MinionClassContent());
+    public static MinionClassContent Current => s_byWorld.Current;
 
     public SceneObject Melee { get; }
 

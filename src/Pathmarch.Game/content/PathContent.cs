@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 
@@ -12,10 +11,10 @@ public static class PathContent
     public static readonly Color LineColor = Color.FromHex("#2F80EDE6");
 
     /// <summary>Templates outlive scene loads, so each world builds its path template once.</summary>
-    private static readonly ConditionalWeakTable<World, PathController> s_templates = new();
+    private static readonly PerWorld<PathController> s_templates = new(static _ => Create());
 
     /// <summary>The path template of the current world, built on first use.</summary>
-    public static PathController GetTemplate() => s_templates.GetValue(World.Current, static _ => Create());
+    public static PathController GetTemplate() => s_templates.Current;
 
     private static PathController Create()
     {
