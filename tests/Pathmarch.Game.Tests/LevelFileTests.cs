@@ -11,7 +11,7 @@ public sealed class LevelFileTests
     [InlineData("""{ "name": "A", "ground": { "width": 1, "depth": 10 } }""", "ground.width", "outside the allowed range 4 to 500")]
     [InlineData("""{ "name": "A", "ground": { "width": 10, "depth": 10, "colour": "#fff" } }""", "ground.colour", "unknown field")]
     [InlineData("""{ "name": "A", "ground": { "width": 10, "depth": 10, "color": "green" } }""", "ground.color", "not a colour")]
-    [InlineData("""{ "name": "A", "ground": { "width": 10, "depth": 10 }, "towers": [] }""", "towers", "unknown field")]
+    [InlineData("""{ "name": "A", "ground": { "width": 10, "depth": 10 }, "turrets": [] }""", "turrets", "unknown field")]
     [InlineData("""[1, 2]""", "", "expected an object")]
     public void A_faulty_level_file_is_refused_naming_the_file_the_field_and_the_reason(string json, string field, string reason)
     {
@@ -19,6 +19,69 @@ public sealed class LevelFileTests
         Assert.Equal(field, refused.Field);
         Assert.Contains("levels/bad.json", refused.Message);
         Assert.Contains(reason, refused.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "laser", "position": { "x": 0, "z": 0 } }""", "towers[0].kind", "'laser' is not one of tower, cannon, energy")]
+    [InlineData("""{ "position": { "x": 0, "z": 30 } }""", "towers[0].position.z", "outside the allowed range -10 to 10")]
+    [InlineData("""{ "position": { "x": 0, "z": 0 }, "releases": [{ "class": "melee" }] }""", "towers[0].releases[0].minions", "missing")]
+    [InlineData("""{ "position": { "x": 0, "z": 0 }, "releases": [{ "minions": 2, "class": "wizard" }] }""", "towers[0].releases[0].class", "'wizard' is not one of")]
+    [InlineData("""{ "position": { "x": 0, "z": 0 }, "releases": [{ "minions": 21 }] }""", "towers[0].releases[0].minions", "outside the allowed range 1 to 20")]
+    [InlineData("""{ "position": { "x": 0, "z": 0 }, "releases": [{ "minions": 2, "team": 0 }] }""", "towers[0].releases[0].team", "unknown field")]
+    [InlineData("""{ "position": { "x": 0, "z": 0 }, "attackRange": -1 }""", "towers[0].attackRange", "outside the allowed range 0 to 50")]
+    public void A_faulty_tower_is_refused_naming_its_field(string tower, string field, string reason)
+        => AssertRefused($$"""{ "name": "A", "ground": { "width": 20, "depth": 20 }, "towers": [{{tower}}] }""", field, reason);
+
+    [Theory]
+    [InlineData("""{ "from": 0, "to": 2 }""", "energyLinks[0].to", "outside the allowed range 0 to 1")]
+    [InlineData("""{ "from": 1, "to": 1 }""", "energyLinks[0].to", "itself")]
+    [InlineData("""{ "from": 0 }""", "energyLinks[0].to", "missing")]
+    [InlineData("""{ "from": 0, "to": 1, "color": "#fff" }""", "energyLinks[0].color", "unknown field")]
+    public void A_faulty_energy_link_is_refused_naming_its_field(string link, string field, string reason)
+        => AssertRefused($$"""{ "name": "A", "ground": { "width": 20, "depth": 20 }, "towers": [{ "position": { "x": -2, "z": 0 } }, { "position": { "x": 2, "z": 0 } }], "energyLinks": [{{link}}] }""", field, reason);
+
+    [Theory]
+    [InlineData("""{ "gates": [{ "position": { "x": 0, "z": 0 } }] }""", "gates[0].factor", "missing")]
+    [InlineData("""{ "gates": [{ "position": { "x": 0, "z": 0 }, "factor": 1 }] }""", "gates[0].factor", "outside the allowed range 2 to 10")]
+    [InlineData("""{ "gates": [{ "position": { "x": 0, "z": 0 }, "factor": 2.5 }] }""", "gates[0].factor", "expected a whole number")]
+    [InlineData("""{ "gates": [{ "position": { "x": 0, "z": 0 }, "factor": 2, "width": 0.5 }] }""", "gates[0].width", "outside the allowed range 1 to 20")]
+    [InlineData("""{ "pickups": [{ "position": { "x": 0, "z": 0 } }] }""", "pickups[0].class", "missing; expected one of melee, neutral, archer, giant")]
+    [InlineData("""{ "pickups": [{ "position": { "x": 0, "z": 0 }, "class": "Archer" }] }""", "pickups[0].class", "'Archer' is not one of")]
+    [InlineData("""{ "hero": { "position": { "x": 11, "z": 0 } } }""", "hero.position.x", "outside the allowed range -10 to 10")]
+    [InlineData("""{ "hero": { "position": { "x": 0, "z": 0 }, "health": 5 } }""", "hero.health", "unknown field")]
+    [InlineData("""{ "energyLinks": [{ "from": 0, "to": 1 }] }""", "energyLinks[0]", "the level has none")]
+    public void A_faulty_gate_pick_up_hero_or_link_is_refused_naming_its_field(string fields, string field, string reason)
+        => AssertRefused("""{ "name": "A", "ground": { "width": 20, "depth": 20 }, """ + fields[1..], field, reason);
+
+    [Fact]
+    public void Towers_gates_pick_ups_links_and_the_hero_are_read_with_their_defaults()
+    {
+        var level = LevelFileReader.Read("levels/full.json", """
+            {
+              "name": "Full",
+              "ground": { "width": 20, "depth": 40 },
+              "towers": [
+                { "position": { "x": -3, "z": 10 } },
+                { "kind": "cannon", "position": { "x": 3, "z": 12 }, "team": 0, "attackRange": 6,
+                  "releases": [{ "minions": 2, "class": "archer" }, { "minions": 1 }] }
+              ],
+              "energyLinks": [{ "from": 1, "to": 0 }],
+              "gates": [{ "position": { "x": 1, "z": 2 }, "factor": 3 }],
+              "pickups": [{ "position": { "x": -1, "z": 4 }, "class": "giant" }]
+            }
+            """);
+
+        var plain = level.Towers[0];
+        Assert.Equal((TowerKinds.Plain, LevelMinionAssets.EnemyTeam, LevelFileReader.DefaultTowerHealth), (plain.Kind, plain.Team, plain.Health));
+        Assert.Empty(plain.Releases);
+        var cannon = level.Towers[1];
+        Assert.Equal((TowerKinds.Cannon, 0, 6f, LevelFileReader.DefaultTowerAttackPower), (cannon.Kind, cannon.Team, cannon.AttackRange, cannon.AttackPower));
+        Assert.Equal([("archer", 2), ("melee", 1)], cannon.Releases.Select(group => (group.Class, group.Minions)));
+        Assert.All(cannon.Releases, group => Assert.Equal((cannon.Position, 0), (group.Position, group.Team)));
+        Assert.Equal(new EnergyLinkDefinition(1, 0), Assert.Single(level.EnergyLinks));
+        Assert.Equal(new GateDefinition(new(1f, 2f), 3, LevelFileReader.DefaultGateWidth), Assert.Single(level.Gates));
+        Assert.Equal(new PickupDefinition(new(-1f, 4f), "giant"), Assert.Single(level.Pickups));
+        Assert.Equal(new System.Numerics.Vector2(0f, -10f), level.HeroStart);
     }
 
     [Theory]
@@ -37,6 +100,12 @@ public sealed class LevelFileTests
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var levels = LevelCatalog.Load(content, game.Log);
         Assert.True(levels.Count >= 3, "at least three levels ship with the game");
+        var towers = levels.SelectMany(level => level.Towers).ToList();
+        Assert.Equal(TowerKinds.Names.Order(), towers.Select(tower => tower.Kind).Distinct().Order());
+        Assert.Contains(towers, tower => tower.Releases.Count > 0);
+        Assert.Contains(levels, level => level.EnergyLinks.Count > 0);
+        Assert.All(levels, level => Assert.NotEmpty(level.Gates));
+        Assert.Contains(levels, level => level.Pickups.Count > 0);
         Assert.DoesNotContain(game.Log.Entries, entry => entry.Level == Engine.LogLevel.Error);
     }
 
@@ -56,5 +125,12 @@ public sealed class LevelFileTests
         game.Step(10);
         var texts = game.FindAll<Engine.Text>();
         Assert.Contains(texts, text => text.Value == GameScene.NoLevelsMessage);
+    }
+
+    private static void AssertRefused(string json, string field, string reason)
+    {
+        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Read("levels/bad.json", json));
+        Assert.Equal(field, refused.Field);
+        Assert.Contains(reason, refused.Message);
     }
 }

@@ -38,8 +38,26 @@ public static class MinionScene
     public static MinionController Template(int team = 0, MinionClassSO? minionClass = null)
         => MinionContent.CreateTemplate(minionClass ?? ProbeClass("Melee"), ProbeAvatarAsset(), team);
 
-    /// <summary>The registry, added to the scene; it starts (collects the units) in the next frame.</summary>
-    public static CombatManager AddRegistry() => new SceneObject("Combat Manager").AddComponent<CombatManager>();
+    /// <summary>
+    /// A new registry in place of the scene's own, which collected its units before the test placed any; it starts
+    /// (collects the units) in the next frame and is the one the battalions manager hands to attackers.
+    /// </summary>
+    public static CombatManager AddRegistry()
+    {
+        if (World.Current.FindFirst<CombatManager>() is { } sceneRegistry)
+        {
+            sceneRegistry.SceneObject.SetActive(false);
+            SceneObject.Destroy(sceneRegistry.SceneObject);
+        }
+
+        var registry = new SceneObject("Combat Manager").AddComponent<CombatManager>();
+        if (BattalionsManager.get.Exists())
+        {
+            BattalionsManager.get.combatManager = registry;
+        }
+
+        return registry;
+    }
 
     public static MinionController Spawn(MinionController template, Vector3 position, Transform? parent = null)
         => SceneObject.Instantiate(template, parent, position, Quaternion.Identity);

@@ -25,7 +25,8 @@ public static class GameScene
         yield return 0.6f;
 
         CoreContent.Build(context);
-        DrawingContent.Build(context);
+        var battalions = DrawingContent.Build(context);
+        CombatContent.Build(battalions);
         UiContent.Build(context);
         if (levels.Count == 0)
         {

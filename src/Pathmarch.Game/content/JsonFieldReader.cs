@@ -93,13 +93,20 @@ public sealed class JsonFieldReader
         }
     }
 
+    /// <summary>The required value of <paramref name="name"/> as one of <paramref name="choices"/> (matched exactly).</summary>
+    public string RequireChoice(string name, params string[] choices)
+        => ReadChoiceOrNull(name, choices) ?? throw Missing(name, $"one of {string.Join(", ", choices)}");
+
     /// <summary>The value of <paramref name="name"/> as one of <paramref name="choices"/> (matched exactly).</summary>
     public string ReadChoice(string name, string fallback, params string[] choices)
+        => ReadChoiceOrNull(name, choices) ?? fallback;
+
+    private string? ReadChoiceOrNull(string name, string[] choices)
     {
         var text = ReadString(name);
         if (text is null)
         {
-            return fallback;
+            return null;
         }
 
         if (Array.IndexOf(choices, text) < 0)

@@ -1,6 +1,19 @@
+using System.Numerics;
 using Pathmarch.Engine;
 
 namespace Pathmarch.Game.Content;
 
 /// <summary>A level as its file describes it, checked and ready to be built into a template.</summary>
-public sealed record LevelDefinition(string File, string Name, float GroundWidth, float GroundDepth, Color GroundColor, IReadOnlyList<BattalionDefinition> Battalions);
+/// <param name="HeroStart">Where the hero stands on the ground when it appears: X across, Z away from the player.</param>
+public sealed record LevelDefinition(
+    string File,
+    string Name,
+    float GroundWidth,
+    float GroundDepth,
+    Color GroundColor,
+    IReadOnlyList<BattalionDefinition> Battalions,
+    Vector2 HeroStart,
+    IReadOnlyList<TowerDefinition> Towers,
+    IReadOnlyList<GateDefinition> Gates,
+    IReadOnlyList<PickupDefinition> Pickups,
+    IReadOnlyList<EnergyLinkDefinition> EnergyLinks);

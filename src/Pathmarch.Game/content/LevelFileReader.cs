@@ -13,6 +13,20 @@ public static class LevelFileReader
     public const int MaxAttackPower = 100_000;
     public const float MinAttackPeriod = 0.05f;
     public const float MaxAttackPeriod = 60f;
+    public const float MaxAttackRange = 50f;
+    public const int MaxReleasedPerGroup = 20;
+
+    public const int DefaultTowerTeam = LevelMinionAssets.EnemyTeam;
+    public const int DefaultTowerHealth = 600;
+    public const int DefaultTowerAttackPower = 30;
+    public const float DefaultTowerAttackPeriod = 1.5f;
+    public const float DefaultTowerAttackRange = 9f;
+
+    public const int MinGateFactor = 2;
+    public const int MaxGateFactor = 10;
+    public const float DefaultGateWidth = 4f;
+    public const float MinGateWidth = 1f;
+    public const float MaxGateWidth = 20f;
 
     public static readonly Color DefaultGroundColor = Color.FromHex("#7DBE6A");
 
@@ -42,35 +56,164 @@ public static class LevelFileReader
             var depth = ground.RequireFloat("depth", 4f, MaxGroundSize);
             var color = ground.ReadColor("color", DefaultGroundColor);
             ground.RefuseUnknownFields();
-            var battalions = ReadBattalions(level, width, depth);
+            var bounds = new GroundBounds(width, depth);
+            var battalions = ReadBattalions(level, bounds);
+            var hero = ReadHero(level, bounds);
+            var towers = ReadTowers(level, bounds);
+            var links = ReadEnergyLinks(level, towers.Length);
+            var gates = ReadGates(level, bounds);
+            var pickups = ReadPickups(level, bounds);
             level.RefuseUnknownFields();
-            return new LevelDefinition(file, name, width, depth, color, battalions);
+            return new LevelDefinition(file, name, width, depth, color, battalions, hero, towers, gates, pickups, links);
         }
     }
 
-    private static BattalionDefinition[] ReadBattalions(JsonFieldReader level, float width, float depth)
+    private static BattalionDefinition[] ReadBattalions(JsonFieldReader level, GroundBounds bounds)
     {
         var entries = level.ReadObjects("battalions");
         var battalions = new BattalionDefinition[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
-            var position = entry.RequireObject("position");
-            var x = position.RequireFloat("x", -width * 0.5f, width * 0.5f);
-            var z = position.RequireFloat("z", -depth * 0.5f, depth * 0.5f);
-            position.RefuseUnknownFields();
-            battalions[i] = new BattalionDefinition(
-                new Vector2(x, z),
-                entry.RequireInt("minions", 1, MaxMinionsPerBattalion),
-                entry.ReadInt("team", LevelMinionAssets.PlayerTeam, LevelMinionAssets.PlayerTeam, LevelMinionAssets.EnemyTeam),
-                entry.ReadInt("health", MinionContent.Health, 1, MaxHealth),
-                entry.ReadInt("attackPower", MinionContent.AttackPower, 0, MaxAttackPower),
-                entry.ReadFloat("attackPeriod", MinionContent.AttackPeriod, MinAttackPeriod, MaxAttackPeriod),
-                entry.ReadChoice("class", LevelMinionAssets.DefaultClass, LevelMinionAssets.ClassNames),
-                entry.ReadChoice("avatar", LevelMinionAssets.DefaultAvatar, LevelMinionAssets.AvatarNames));
+            var position = ReadPosition(entry, bounds);
+            var team = entry.ReadInt("team", LevelMinionAssets.PlayerTeam, LevelMinionAssets.PlayerTeam, LevelMinionAssets.EnemyTeam);
+            battalions[i] = ReadUnitGroup(entry, position, team, MaxMinionsPerBattalion);
             entry.RefuseUnknownFields();
         }
 
         return battalions;
+    }
+
+    /// <summary>The fields a battalion and a tower's released group share: how many, how strong, which class and look.</summary>
+    private static BattalionDefinition ReadUnitGroup(JsonFieldReader entry, Vector2 position, int team, int maxMinions) => new(
+        position,
+        entry.RequireInt("minions", 1, maxMinions),
+        team,
+        entry.ReadInt("health", MinionContent.Health, 1, MaxHealth),
+        entry.ReadInt("attackPower", MinionContent.AttackPower, 0, MaxAttackPower),
+        entry.ReadFloat("attackPeriod", MinionContent.AttackPeriod, MinAttackPeriod, MaxAttackPeriod),
+        entry.ReadChoice("class", LevelMinionAssets.DefaultClass, LevelMinionAssets.ClassNames),
+        entry.ReadChoice("avatar", LevelMinionAssets.DefaultAvatar, LevelMinionAssets.AvatarNames));
+
+    private static Vector2 ReadHero(JsonFieldReader level, GroundBounds bounds)
+    {
+        var hero = level.ReadObject("hero");
+        if (hero is null)
+        {
+            return bounds.DefaultHeroStart;
+        }
+
+        var position = ReadPosition(hero, bounds);
+        hero.RefuseUnknownFields();
+        return position;
+    }
+
+    private static TowerDefinition[] ReadTowers(JsonFieldReader level, GroundBounds bounds)
+    {
+        var entries = level.ReadObjects("towers");
+        var towers = new TowerDefinition[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var kind = entry.ReadChoice("kind", TowerKinds.Plain, TowerKinds.Names);
+            var position = ReadPosition(entry, bounds);
+            var team = entry.ReadInt("team", DefaultTowerTeam, LevelMinionAssets.PlayerTeam, LevelMinionAssets.EnemyTeam);
+            var health = entry.ReadInt("health", DefaultTowerHealth, 1, MaxHealth);
+            var power = entry.ReadInt("attackPower", DefaultTowerAttackPower, 0, MaxAttackPower);
+            var period = entry.ReadFloat("attackPeriod", DefaultTowerAttackPeriod, MinAttackPeriod, MaxAttackPeriod);
+            var range = entry.ReadFloat("attackRange", DefaultTowerAttackRange, 0f, MaxAttackRange);
+            var groups = entry.ReadObjects("releases");
+            var releases = new BattalionDefinition[groups.Count];
+            for (var g = 0; g < groups.Count; g++)
+            {
+                releases[g] = ReadUnitGroup(groups[g], position, team, MaxReleasedPerGroup);
+                groups[g].RefuseUnknownFields();
+            }
+
+            entry.RefuseUnknownFields();
+            towers[i] = new TowerDefinition(kind, position, team, health, power, period, range, releases);
+        }
+
+        return towers;
+    }
+
+    private static EnergyLinkDefinition[] ReadEnergyLinks(JsonFieldReader level, int towerCount)
+    {
+        var entries = level.ReadObjects("energyLinks");
+        var links = new EnergyLinkDefinition[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var last = towerCount - 1;
+            if (towerCount == 0)
+            {
+                throw new LevelFileException(entry.File, entry.Path, "an energy link joins two towers, and the level has none.");
+            }
+
+            var from = entry.RequireInt("from", 0, last);
+            var to = entry.RequireInt("to", 0, last);
+            if (from == to)
+            {
+                throw new LevelFileException(entry.File, entry.FieldPath("to"), $"links tower {from} to itself; an energy link joins two different towers.");
+            }
+
+            entry.RefuseUnknownFields();
+            links[i] = new EnergyLinkDefinition(from, to);
+        }
+
+        return links;
+    }
+
+    private static GateDefinition[] ReadGates(JsonFieldReader level, GroundBounds bounds)
+    {
+        var entries = level.ReadObjects("gates");
+        var gates = new GateDefinition[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            gates[i] = new GateDefinition(
+                ReadPosition(entry, bounds),
+                entry.RequireInt("factor", MinGateFactor, MaxGateFactor),
+                entry.ReadFloat("width", DefaultGateWidth, MinGateWidth, MaxGateWidth));
+            entry.RefuseUnknownFields();
+        }
+
+        return gates;
+    }
+
+    private static PickupDefinition[] ReadPickups(JsonFieldReader level, GroundBounds bounds)
+    {
+        var entries = level.ReadObjects("pickups");
+        var pickups = new PickupDefinition[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var position = ReadPosition(entry, bounds);
+            var minionClass = entry.RequireChoice("class", LevelMinionAssets.ClassNames);
+            entry.RefuseUnknownFields();
+            pickups[i] = new PickupDefinition(position, minionClass);
+        }
+
+        return pickups;
+    }
+
+    /// <summary>The entry's required <c>position</c>, a point on the ground.</summary>
+    private static Vector2 ReadPosition(JsonFieldReader entry, GroundBounds bounds)
+    {
+        var position = entry.RequireObject("position");
+        var x = position.RequireFloat("x", -bounds.HalfWidth, bounds.HalfWidth);
+        var z = position.RequireFloat("z", -bounds.HalfDepth, bounds.HalfDepth);
+        position.RefuseUnknownFields();
+        return new Vector2(x, z);
+    }
+
+    private readonly record struct GroundBounds(float Width, float Depth)
+    {
+        public float HalfWidth => Width * 0.5f;
+
+        public float HalfDepth => Depth * 0.5f;
+
+        /// <summary>A quarter of the way in from the player's end of the ground, in the middle.</summary>
+        public Vector2 DefaultHeroStart => new(0f, -Depth * 0.25f);
     }
 }
