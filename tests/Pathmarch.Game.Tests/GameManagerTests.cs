@@ -199,13 +199,16 @@ public sealed class GameManagerTests
     [InlineData(Key.R, true, 1, "Level A", null)]
     [InlineData(Key.W, false, 1, "Level A", "You Won!")]
     [InlineData(Key.L, false, 1, "Level A", "You Lost!")]
-    public void Development_hotkeys_act_in_development_mode(Key key, bool reloads, int fakeLevel, string played, string? line)
+    public void Development_hotkeys_act_with_shift_held_in_development_mode(Key key, bool reloads, int fakeLevel, string played, string? line)
     {
         using var game = ThreeLevels(development: true).Start();
         var before = game.Find<GameManager>();
 
+        game.Input.KeyDown(Key.LeftShift);
         game.Input.TapKey(key);
-        game.Step(2);
+        game.Input.KeyUp(Key.LeftShift);
+        game.StepThroughInput();
+        game.Step();
 
         var after = game.Find<GameManager>();
         Assert.Equal(reloads, !ReferenceEquals(before, after));
@@ -217,11 +220,18 @@ public sealed class GameManagerTests
         }
     }
 
-    [Fact]
-    public void Development_hotkeys_do_nothing_outside_development_mode()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Development_hotkeys_do_nothing_outside_development_mode_or_without_shift(bool development, bool shift)
     {
-        using var game = ThreeLevels().Start();
+        using var game = ThreeLevels(development).Start();
         var manager = game.Find<GameManager>();
+
+        if (shift)
+        {
+            game.Input.KeyDown(Key.LeftShift);
+        }
 
         foreach (var key in new[] { Key.N, Key.B, Key.R, Key.W, Key.L })
         {

@@ -9,8 +9,7 @@ namespace Pathmarch.Game.Content;
 /// </summary>
 public static class DrawingContent
 {
-    /// <summary>Builds the managers; the battalions manager is returned for the combat side to wire.</summary>
-    public static BattalionsManager Build(GameSceneContext context)
+    public static DrawingManagers Build(GameSceneContext context)
     {
         // The selection is built first, so that it runs first each frame: a drag then starts in the frame of the selection.
         var selection = new SceneObject("Battalion Selection Manager").AddComponent<BattalionSelectionManager>();
@@ -25,6 +24,6 @@ public static class DrawingContent
 
         var battalions = new SceneObject("Battalions Manager").AddComponent<BattalionsManager>();
         battalions.battalionMarkerTemplate = BattalionContent.GetMarkerTemplate();
-        return battalions;
+        return new DrawingManagers(selection, drawing, battalions);
     }
 }

@@ -25,8 +25,8 @@ public static class GameScene
         yield return 0.6f;
 
         CoreContent.Build(context);
-        var battalions = DrawingContent.Build(context);
-        CombatContent.Build(battalions);
+        var drawing = DrawingContent.Build(context);
+        CombatContent.Build(context, drawing);
         UiContent.Build(context);
         if (levels.Count == 0)
         {

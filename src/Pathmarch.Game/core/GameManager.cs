@@ -6,7 +6,8 @@ namespace Pathmarch.Game.Core;
 /// <summary>
 /// The game's manager: starts the first gameplay phase when the game starts and chains each phase's end
 /// to the start of the next, reports game start and end to the publisher hooks, and in development mode
-/// offers the hotkeys N (pass and next), B (previous), R (restart), W (win) and L (lose).
+/// offers the hotkeys N (pass and next), B (previous), R (restart), W (win) and L (lose), each with Shift held:
+/// W alone steers the hero, and a stray key should not end or restart a level.
 /// </summary>
 public sealed class GameManager : PebbleGameManager<GameManager>
 {
@@ -44,7 +45,7 @@ public sealed class GameManager : PebbleGameManager<GameManager>
 
     protected override void OnUpdate()
     {
-        if (!App.IsEditor)
+        if (!App.IsEditor || !(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift)))
         {
             return;
         }
