@@ -294,32 +294,6 @@ public sealed class MinionClassTests
     }
 
     [Fact]
-    public void A_giant_walks_its_path_and_never_attacks_its_attack_loop_ending_at_the_first_cycle_and_nothing_else()
-    {
-        using var game = GameHarness.WithPlainLevel().Start();
-        var giant = ClassFight.Minion("Giant", new Vector3(-6f, 0f, -8f));
-        var besideThePath = ClassFight.Enemy(new Vector3(-5.5f, 0f, 0f));
-        var fighter = ClassFight.Minion("Melee", new Vector3(8f, 0f, 0f));
-        var fightersEnemy = ClassFight.Enemy(new Vector3(8f, 0f, 1f), health: 1000);
-        MinionScene.AddRegistry();
-        game.Step();
-
-        Assert.False(giant.attackRoutine!.IsRunning);
-        Assert.True(fighter.attackRoutine!.IsRunning);
-        Assert.Single(game.Log.Entries, entry => entry.Level == LogLevel.Error);
-
-        giant.ActivatePath(MinionScene.Path(new Vector3(-6f, 0f, 0f), new Vector3(-6f, 0f, 8f)));
-        game.Step(2);
-        game.StepUntil(() => giant.pathFinished);
-
-        Assert.Equal(100f, besideThePath.combatDamageableData.GetHealth());
-        Assert.Empty(giant.Look().reactions);
-        Assert.True(fighter.attackRoutine.IsRunning);
-        Assert.True(fightersEnemy.combatDamageableData.GetHealth() < 1000f, "the other minion fights on");
-        Assert.Single(game.Log.Entries, entry => entry.Level == LogLevel.Error);
-    }
-
-    [Fact]
     public void A_melee_minion_made_an_archer_in_mid_fight_walks_on_from_the_same_point_shooting_as_it_goes()
     {
         using var game = GameHarness.WithPlainLevel().Start();

@@ -20,8 +20,8 @@ public sealed class MinionClassContent
 
     public const float ArcherRange = 7f;
 
-    /// <summary>The giant never attacks; its range is only the reach that its minion is said to have.</summary>
-    public const float GiantRange = 2.2f;
+    /// <summary>How far a giant's slam reaches: every enemy this close (less its extra range) is hit.</summary>
+    public const float GiantRange = 2.5f;
 
     /// <summary>How high an arrow's arc rises above the straight line to its target, in world units.</summary>
     public const float ArrowPower = 1.5f;

@@ -4,7 +4,7 @@ using Pathmarch.Game.Combat;
 
 namespace Pathmarch.Game.Minions;
 
-/// <summary>What the fighting classes share: asking the registry for a minion's nearest enemy and turning a minion towards a point.</summary>
+/// <summary>What the fighting classes share: asking the registry for a minion's nearest enemy, turning a minion towards a point, and letting a minion go when the class that held it is replaced.</summary>
 internal static class MinionClassCombat
 {
     /// <summary>The registry's nearest enemy of <paramref name="minion"/>; none in a scene without a registry, where there is nobody to fight.</summary>
@@ -23,6 +23,23 @@ internal static class MinionClassCombat
         var transform = minion.Transform;
         var position = transform.Position;
         transform.LookAt(new Vector3(point.X, position.Y, point.Z));
+    }
+
+    /// <summary>
+    /// Lets <paramref name="minion"/> walk on after <paramref name="replaced"/>, a class object that held it still
+    /// in a fight, has gone because another class took its place: nothing else would release it. A minion that is
+    /// dying, going away with its class object, or done with its path is left as it is.
+    /// </summary>
+    public static void ReleaseFromReplacedClass(IMinionClass replaced, MinionController? minion)
+    {
+        if (!minion.Exists() || ReferenceEquals(minion.minionClassInterface, replaced)
+            || minion.pathFinished || minion.combatDamageableData.GetHealth() == 0f)
+        {
+            return;
+        }
+
+        minion.minionAvatarInterface?.StartWalking();
+        minion.ContinueNavMesh();
     }
 
     /// <summary>The minion's avatar; a class fights only after its minion's set-up has made one.</summary>

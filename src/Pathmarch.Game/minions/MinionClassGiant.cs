@@ -1,13 +1,170 @@
 using System.Collections;
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
 
 namespace Pathmarch.Game.Minions;
 
 /// <summary>
-/// A class without an attack: the giant walks its path and can be hurt but never strikes. Asking it for an
-/// attack cycle fails, which ends its minion's attack loop at the first cycle and nothing else.
+/// The heavy fighter: the minion walks its path until an enemy is within reach, then stops, turns to the
+/// nearest one within reach and, after a long wind-up, slams the ground, hurting every enemy within reach at
+/// that moment once with its attack power. It walks on once no enemy is within reach (unless its path is
+/// finished).
 /// </summary>
+/// <remarks>
+/// Reach is the minion's attack range (this class's <see cref="IMinionClass.alternativeRange"/>), measured as
+/// every attack measures it, less each target's extra range. The enemies a slam hits are gathered before any is
+/// hurt, so a death that brings new units into the registry (a tower releasing its minions) never changes who
+/// that slam hits; the list is kept and reused by every slam. A giant that dies during its wind-up does not
+/// strike. A class object replaced while it holds its minion still lets the minion walk on, as the melee class
+/// does.
+/// </remarks>
 public sealed class MinionClassGiant : IMinionClass
 {
+    /// <summary>Seconds between turning to the target and the slam.</summary>
+    public const float WindUpSeconds = 0.5f;
+
+    /// <summary>The nearest enemy within reach chosen by the latest attack cycle; none when nobody was in reach.</summary>
+    public ICombatDamageable? targetEnemy;
+
+    /// <summary>True while this class holds the minion still.</summary>
+    public bool isStopped;
+
+    private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
+
+    private readonly List<ICombatDamageable> _struck = new();
+
+    // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
+    private bool _holdsMinion;
+
+    /// <summary>One attack cycle: wait one attack period, then slam everyone within reach if anyone is, or walk on.</summary>
     public override IEnumerator AttackSequence()
-        => throw new NotSupportedException($"The giant class on '{Name}' has no attack; its minion's attack loop ends here.");
+    {
+        var minion = Minion;
+        yield return waitForAttackPeriod;
+        targetEnemy = IsDeath() ? null : NearestEnemyInReach(minion);
+        if (targetEnemy is not null)
+        {
+            MinionClassCombat.Face(minion, targetEnemy.GetCombatDamageableData().GetTransform().Position);
+            StopMovingMinion();
+            yield return s_windUp;
+            if (!IsDeath())
+            {
+                MinionClassCombat.Avatar(minion).OnAttack();
+                Slam(minion);
+            }
+        }
+        else
+        {
+            ContinueMovingMinion();
+        }
+
+        yield return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_holdsMinion)
+        {
+            MinionClassCombat.ReleaseFromReplacedClass(this, minionController);
+        }
+    }
+
+    /// <summary>The living enemy of the registry nearest to <paramref name="minion"/> among those within its reach; none when nobody is.</summary>
+    private static ICombatDamageable? NearestEnemyInReach(MinionController minion)
+    {
+        var registered = Registered();
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var origin = minion.Transform.Position;
+        ICombatDamageable? nearest = null;
+        var nearestDistance = 0f;
+        for (var i = 0; i < registered.Count; i++)
+        {
+            var unit = registered[i];
+            if (!IsEnemyInReach(unit, minion))
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(unit.GetCombatDamageableData().GetTransform().Position, origin);
+            if (nearest is null || distance < nearestDistance)
+            {
+                nearest = unit;
+                nearestDistance = distance;
+            }
+        }
+
+        return nearest;
+    }
+
+    private static bool IsEnemyInReach(ICombatDamageable unit, MinionController minion)
+    {
+        var data = unit.GetCombatDamageableData();
+        return data.GetTeam() != minion.combatAttackerData.GetTeam() && data.GetHealth() > 0f && unit.Exists()
+            && CombatManager.IsOnRange(unit, minion);
+    }
+
+    /// <summary>The registry's units; none in a scene without a registry, where there is nobody to fight.</summary>
+    private static List<ICombatDamageable>? Registered()
+    {
+        var registry = CombatManager.get;
+        return registry.Exists() ? registry.damageableComponents : null;
+    }
+
+    /// <summary>Hurts each enemy within reach now once, however often the registry lists it.</summary>
+    private void Slam(MinionController minion)
+    {
+        var registered = Registered();
+        if (registered is null)
+        {
+            return;
+        }
+
+        _struck.Clear();
+        for (var i = 0; i < registered.Count; i++)
+        {
+            var unit = registered[i];
+            if (IsEnemyInReach(unit, minion) && !_struck.Contains(unit))
+            {
+                _struck.Add(unit);
+            }
+        }
+
+        for (var i = 0; i < _struck.Count; i++)
+        {
+            CombatManager.StandardAttack(_struck[i], minion);
+        }
+    }
+
+    private void StopMovingMinion()
+    {
+        if (isStopped || !SceneObject.Exists())
+        {
+            return;
+        }
+
+        isStopped = true;
+        _holdsMinion = true;
+        var minion = Minion;
+        minion.StopNavMesh();
+        MinionClassCombat.Avatar(minion).StopWalking();
+    }
+
+    private void ContinueMovingMinion()
+    {
+        var minion = Minion;
+        if (!isStopped || minion.pathFinished)
+        {
+            return;
+        }
+
+        MinionClassCombat.Avatar(minion).StartWalking();
+        isStopped = false;
+        _holdsMinion = false;
+        minion.ContinueNavMesh();
+    }
 }

@@ -161,17 +161,9 @@ public class MinionClassMelee : IMinionClass
 
     protected override void OnDestroy()
     {
-        var minion = minionController;
-
-        // Replaced by another class while holding the minion in a fight: nothing else would release it. A minion
-        // that is dying or going away with its class object keeps this class as its own and is left alone.
-        if (!_holdsMinion || !minion.Exists() || ReferenceEquals(minion.minionClassInterface, this)
-            || minion.pathFinished || minion.combatDamageableData.GetHealth() == 0f)
+        if (_holdsMinion)
         {
-            return;
+            MinionClassCombat.ReleaseFromReplacedClass(this, minionController);
         }
-
-        minion.minionAvatarInterface?.StartWalking();
-        minion.ContinueNavMesh();
     }
 }
