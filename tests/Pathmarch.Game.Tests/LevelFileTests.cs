@@ -79,7 +79,7 @@ public sealed class LevelFileTests
         Assert.Equal([("archer", 2), ("melee", 1)], cannon.Releases.Select(group => (group.Class, group.Minions)));
         Assert.All(cannon.Releases, group => Assert.Equal((cannon.Position, 0), (group.Position, group.Team)));
         Assert.Equal(new EnergyLinkDefinition(1, 0), Assert.Single(level.EnergyLinks));
-        Assert.Equal(new GateDefinition(new(1f, 2f), 3, LevelFileReader.DefaultGateWidth), Assert.Single(level.Gates));
+        Assert.Equal(new GateDefinition(new(1f, 2f), 3, PickupContent.DefaultGateWidth), Assert.Single(level.Gates));
         Assert.Equal(new PickupDefinition(new(-1f, 4f), "giant"), Assert.Single(level.Pickups));
         Assert.Equal(new System.Numerics.Vector2(0f, -10f), level.HeroStart);
     }

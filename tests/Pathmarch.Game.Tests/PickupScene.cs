@@ -9,7 +9,7 @@ namespace Pathmarch.Game.Tests;
 
 /// <summary>
 /// Places the game's own pick-ups into the running game scene the way a level does (built under a template's
-/// root and copied in with it), a stand-in hero to walk into them, and reads the gate bursts from the effect pools.
+/// root and copied in with it), the game's hero to walk into them, and reads the gate bursts from the effect pools.
 /// </summary>
 public static class PickupScene
 {
@@ -42,18 +42,8 @@ public static class PickupScene
         return pickable;
     }
 
-    /// <summary>A stand-in hero: a body that triggers feel, far from everything until it is moved.</summary>
-    public static HeroCharacterController Hero()
-    {
-        var hero = new SceneObject("Hero");
-        hero.Transform.Position = new Vector3(9f, 0f, 18f);
-        var body = hero.AddComponent<CapsuleCollider>();
-        body.Radius = 0.4f;
-        body.Height = 1.8f;
-        body.Center = new Vector3(0f, 0.9f, 0f);
-        hero.AddComponent<Rigidbody>().IsKinematic = true;
-        return hero.AddComponent<HeroCharacterController>();
-    }
+    /// <summary>The game's hero, revealed well away from the pick-ups.</summary>
+    public static HeroCharacterController Hero() => HeroStage.Hero(new Vector3(9f, 0f, 18f));
 
     /// <summary>The child of <paramref name="parent"/> called <paramref name="name"/>.</summary>
     public static Transform Child(this Transform parent, string name)

@@ -180,6 +180,8 @@ public sealed class PickupTests
         game.StepSeconds(MinionMultiplierPickable.HideSeconds);
         Assert.False(gate.blockMultiply);
         Assert.Equal(Vector3.Zero, gate.Transform.LocalScale);
+        Assert.Equal(1f + (2f * MinionMultiplierPickable.HeroGrowth), hero.Transform.LocalScale.X, 3);
+        Assert.Equal(HeroContent.AttackPower * 4, hero.attackerData.attackPower);
     }
 
     [Fact]

@@ -22,9 +22,6 @@ public static class LevelFileReader
     public const float DefaultTowerAttackPeriod = 1.5f;
     public const float DefaultTowerAttackRange = 9f;
 
-    public const int MinGateFactor = 2;
-    public const int MaxGateFactor = 10;
-    public const float DefaultGateWidth = 4f;
     public const float MinGateWidth = 1f;
     public const float MaxGateWidth = 20f;
 
@@ -173,8 +170,8 @@ public static class LevelFileReader
             var entry = entries[i];
             gates[i] = new GateDefinition(
                 ReadPosition(entry, bounds),
-                entry.RequireInt("factor", MinGateFactor, MaxGateFactor),
-                entry.ReadFloat("width", DefaultGateWidth, MinGateWidth, MaxGateWidth));
+                entry.RequireInt("factor", PickupContent.MinGateFactor, PickupContent.MaxGateFactor),
+                entry.ReadFloat("width", PickupContent.DefaultGateWidth, MinGateWidth, MaxGateWidth));
             entry.RefuseUnknownFields();
         }
 

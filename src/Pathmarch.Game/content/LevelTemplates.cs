@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
 using Pathmarch.Game.Core;
+using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Game.Content;
 
@@ -36,18 +38,63 @@ public static class LevelTemplates
             AddBattalion(root.Transform, level.Battalions[i], i);
         }
 
+        var towers = new TowerController[level.Towers.Count];
+        for (var i = 0; i < towers.Length; i++)
+        {
+            towers[i] = TowerContent.AddTower(root.Transform, level.Towers[i], Releases(level.Towers[i]));
+        }
+
+        foreach (var link in level.EnergyLinks)
+        {
+            TowerContent.AddEnergyLink(root.Transform, towers[link.From], towers[link.To]);
+        }
+
+        foreach (var gate in level.Gates)
+        {
+            PickupContent.AddGate(root.Transform, gate);
+        }
+
+        foreach (var pickup in level.Pickups)
+        {
+            PickupContent.AddClassPickup(root.Transform, pickup);
+        }
+
+        view.heroStart = new Vector3(level.HeroStart.X, 0f, level.HeroStart.Y);
         return view;
+    }
+
+    /// <summary>The units a tower releases, one template per group, listed once for each unit of the group.</summary>
+    private static List<MinionController> Releases(TowerDefinition tower)
+    {
+        var units = new List<MinionController>();
+        foreach (var group in tower.Releases)
+        {
+            var template = MinionTemplate(group, "Released Minion");
+            for (var i = 0; i < group.Minions; i++)
+            {
+                units.Add(template);
+            }
+        }
+
+        return units;
+    }
+
+    /// <summary>A minion template with the class, look and values of <paramref name="group"/>.</summary>
+    private static MinionController MinionTemplate(BattalionDefinition group, string name = "Minion")
+    {
+        var minionClass = LevelMinionAssets.ClassNamed(group.Class);
+        var avatar = LevelMinionAssets.AvatarNamed(group.Avatar, group.Team);
+        var minion = MinionContent.CreateTemplate(minionClass, avatar, group.Team, name);
+        minion.combatDamageableData.currentHealth = group.Health;
+        minion.combatAttackerData.attackPower = group.AttackPower;
+        minion.combatAttackerData.attackPeriod = group.AttackPeriod;
+        return minion;
     }
 
     /// <summary>A battalion of the player (it waits for a path) or a group of enemy minions (it holds its ground), under the level's root.</summary>
     private static void AddBattalion(Transform level, BattalionDefinition battalion, int index)
     {
-        var minionClass = LevelMinionAssets.ClassNamed(battalion.Class);
-        var avatar = LevelMinionAssets.AvatarNamed(battalion.Avatar, battalion.Team);
-        var minion = MinionContent.CreateTemplate(minionClass, avatar, battalion.Team);
-        minion.combatDamageableData.currentHealth = battalion.Health;
-        minion.combatAttackerData.attackPower = battalion.AttackPower;
-        minion.combatAttackerData.attackPeriod = battalion.AttackPeriod;
+        var minion = MinionTemplate(battalion);
         var position = new Vector3(battalion.Position.X, 0f, battalion.Position.Y);
 
         if (battalion.Team == LevelMinionAssets.PlayerTeam)

@@ -106,9 +106,10 @@ public class MinionClassMelee : IMinionClass
             return;
         }
 
+        // A target killed by another unit during the wind-up and gone since is an ordinary turn of a fight.
         if (!combatDamageable.Exists())
         {
-            Log.Warning("Tryied to attack null object ");
+            Log.Info("Tryied to attack null object ");
             return;
         }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Battalions;
+using Pathmarch.Game.Core;
+
+namespace Pathmarch.Game.Tests;
+
+/// <summary>Plays the shipped levels through the harness: picks a level by its stored progression, draws paths and starts the combat.</summary>
+public static class ShippedLevel
+{
+    /// <summary>The game in development mode on the shipped level at <paramref name="index"/> of the list.</summary>
+    public static GameHarness Start(int index)
+    {
+        var game = new GameHarness(development: true);
+        game.Prefs.SetInt("Current Level", index);
+        game.Prefs.SetInt("Real Level", index);
+        game.Start();
+        game.Step();
+        return game;
+    }
+
+    /// <summary>Touches <paramref name="battalion"/> and drags straight up the field to 4 m short of the far end.</summary>
+    public static void DrawUpTheField(GameHarness game, MinionBattalionController battalion)
+    {
+        var start = battalion.GetBattalionCenter();
+        var end = new Vector3(start.X, 0f, FarEnd(game) - 4f);
+        var steps = (int)MathF.Ceiling((end.Z - start.Z) / 0.5f);
+        var points = new Vector3[steps + 1];
+        for (var i = 0; i <= steps; i++)
+        {
+            points[i] = Vector3.Lerp(start, end, i / (float)steps);
+        }
+
+        game.DragAlongWorld(points);
+        game.StepThroughInput();
+        game.Step();
+    }
+
+    /// <summary>Starts the combat with the development key.</summary>
+    public static void StartCombat(GameHarness game)
+    {
+        game.Input.TapKey(ManualCombatPhase.StartKey);
+        game.StepThroughInput();
+        game.Step();
+    }
+
+    public static void AssertQuiet(GameHarness game, string when)
+    {
+        var loud = game.Log.Entries.Where(entry => entry.Level != LogLevel.Info).Select(entry => entry.Message).ToList();
+        Assert.True(loud.Count == 0, $"Logged {when}:\n{string.Join("\n", loud.Distinct().Take(10))}");
+    }
+
+    private static float FarEnd(GameHarness game)
+    {
+        var ground = game.World.FindFirst<NavSurface>() ?? throw new Xunit.Sdk.XunitException("The level has no walkable ground.");
+        return ground.Size.Y * 0.5f;
+    }
+}

@@ -1,0 +1,38 @@
+using Pathmarch.Game.Battalions;
+using Pathmarch.Game.Combat;
+using Pathmarch.Game.Hero;
+
+namespace Pathmarch.Game.Tests;
+
+/// <summary>Every shipped level played as a player would: paths drawn up the field, combat started with the development key.</summary>
+public sealed class ShippedLevelTests
+{
+    public static TheoryData<int> ShippedLevels => new() { 0, 1, 2 };
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_loads_and_fights_for_a_minute_without_a_warning_or_an_error(int level)
+    {
+        using var game = ShippedLevel.Start(level);
+        ShippedLevel.AssertQuiet(game, "at load");
+        var battalions = game.Find<BattalionsManager>().minionTeamControllers;
+        Assert.NotEmpty(battalions);
+        foreach (var battalion in battalions)
+        {
+            ShippedLevel.DrawUpTheField(game, battalion);
+        }
+
+        Assert.All(battalions, battalion => Assert.True(battalion.HasPath()));
+        ShippedLevel.StartCombat(game);
+        var hero = game.Find<HeroCharacterController>();
+        Assert.True(hero.SceneObject.ActiveSelf);
+        var registry = game.Find<CombatManager>();
+        Assert.Contains(hero, registry.damageableComponents!);
+        var enemies = registry.enemies.Count;
+
+        game.StepSeconds(60f);
+
+        ShippedLevel.AssertQuiet(game, "in a minute of combat");
+        Assert.True(registry.enemies.Count < enemies, "the battalions brought down some of the enemy");
+    }
+}
