@@ -79,8 +79,8 @@ public sealed class AvatarStyleTests
     [InlineData("Melee", StickmanAvatarContent.SlashTrigger)]
     [InlineData("Neutral", StickmanAvatarContent.PunchTrigger)]
     [InlineData("Archer", StickmanAvatarContent.ShootTrigger)]
-    [InlineData("Giant", null)]
-    public void A_stick_figure_fires_the_attack_trigger_of_its_current_class_and_the_look_strikes(string className, string? trigger)
+    [InlineData("Giant", StickmanAvatarContent.SmashTrigger)]
+    public void A_stick_figure_fires_the_attack_trigger_of_its_current_class_and_the_look_strikes(string className, string trigger)
     {
         using var game = new GameHarness().Start();
         var stickman = AvatarStage.Place<MinionAvatarStickman>(AvatarStage.Avatar("StickmanEnemy"));
@@ -94,15 +94,9 @@ public sealed class AvatarStyleTests
 
         stickman.OnAttack();
 
-        Assert.Equal(trigger is null ? [] : [trigger], attackTriggers.Where(name => AvatarStage.IsSet(animator, name)));
+        Assert.Equal([trigger], attackTriggers.Where(name => AvatarStage.IsSet(animator, name)));
         game.Step(3);
         Assert.DoesNotContain(attackTriggers, name => AvatarStage.IsSet(animator, name));
-        if (trigger is null)
-        {
-            Assert.Empty(poses);
-            return;
-        }
-
         var strike = Assert.Single(poses);
         Assert.Equal(trigger, strike.trigger);
         Assert.True(strike.Weight > 0f);
@@ -111,14 +105,14 @@ public sealed class AvatarStyleTests
     }
 
     [Fact]
-    public void A_stick_figure_needs_its_animator_only_for_a_class_with_an_attack_trigger()
+    public void A_stick_figure_needs_its_animator_only_for_a_class_with_an_attack_trigger_and_shows_nothing_for_a_class_it_does_not_list()
     {
         using var game = new GameHarness().Start();
         var stickman = AvatarStage.Place<MinionAvatarStickman>(AvatarStage.Avatar("StickmanAlly"));
         game.Step();
         stickman.currentAnimator = null;
 
-        stickman.ConfigureAvatar(AvatarStage.Class("Giant"));
+        stickman.ConfigureAvatar(new MinionClassSO { Name = "Unlisted" });
         stickman.OnAttack();
         stickman.StartWalking();
         stickman.MakeWarCall();

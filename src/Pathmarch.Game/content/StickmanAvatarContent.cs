@@ -17,6 +17,7 @@ public static class StickmanAvatarContent
     public const string SlashTrigger = "Slash";
     public const string PunchTrigger = "Punch";
     public const string ShootTrigger = "Shoot";
+    public const string SmashTrigger = "Smash";
 
     /// <summary>Where the hand is on an arm hanging from its shoulder.</summary>
     private static readonly Vector3 s_hand = new(0f, -0.38f, 0f);
@@ -74,6 +75,9 @@ public static class StickmanAvatarContent
         club.LocalRotation = TurnUpTo(new Vector3(0f, 0.5f, 1f));
         Solid(club, "Handle", ShapeKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.07f, 0.3f, 0.07f), Wood);
         Solid(club, "Head", ShapeKind.Capsule, new Vector3(0f, 0.36f, 0f), new Vector3(0.17f, 0.16f, 0.17f), Wood);
+
+        // The club comes over the head and down in front: slower than a sword, with a heavy follow-through.
+        Attack(look, avatar, minionClass, SmashTrigger, rig.RightArm, new Vector3(-170f, 0f, 0f), new Vector3(0f, -0.05f, 0.12f), 0.14f, 0.12f, 0.4f);
     }
 
     /// <summary>A quiver slung across the back with the fletchings of its arrows showing over the shoulder.</summary>
