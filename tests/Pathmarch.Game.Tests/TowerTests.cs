@@ -453,6 +453,29 @@ public sealed class TowerTests
         Assert.Equal(12f, line.GetPosition(1).Z);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void An_energy_link_goes_out_when_either_of_its_towers_falls(int fallen)
+    {
+        using var game = TowerStage.Game();
+        var level = SceneObject.CreateTemplate("Linked Level");
+        TowerContent.AddEnergyLink(
+            level.Transform,
+            TowerContent.AddTower(level.Transform, TowerStage.Definition(TowerKinds.Energy, new Vector3(-4f, 0f, 6f)), []),
+            TowerContent.AddTower(level.Transform, TowerStage.Definition(TowerKinds.Plain, new Vector3(3f, 0f, 9f)), []));
+        var copy = SceneObject.Instantiate(level);
+        game.Step();
+        var link = copy.GetComponentInChildren<EnergyLinkController>()!;
+        var towers = copy.GetComponentsInChildren<TowerController>();
+        Assert.True(link.SceneObject.ActiveSelf);
+
+        TowerStage.Kill(towers[fallen]);
+
+        Assert.False(link.SceneObject.ActiveSelf);
+        Assert.True(towers[1 - fallen].SceneObject.ActiveSelf);
+    }
+
     public static TheoryData<string, int> KindsAndTeams => new()
     {
         { TowerKinds.Plain, 0 },

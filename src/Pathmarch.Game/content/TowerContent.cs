@@ -149,6 +149,9 @@ public static class TowerContent
         link.origin = LinkPoint(from, nameof(from));
         link.destiny = LinkPoint(to, nameof(to));
         link.energyLineRenderer = line;
+        var breaker = linkObject.AddComponent<EnergyLinkBreaker>();
+        breaker.from = from;
+        breaker.to = to;
         return link;
     }
 
