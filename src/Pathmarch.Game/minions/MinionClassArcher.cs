@@ -12,6 +12,8 @@ namespace Pathmarch.Game.Minions;
 /// <remarks>
 /// The pool never runs dry: with more arrows in the air than it holds, the next launch takes one still flying
 /// and starts a second flight on it; every launch keeps its own landing, so every launch still delivers its hit.
+/// The landings reuse flight records of their own, one made per arrow with the pool, so a shot allocates nothing
+/// of the game's: its only cost is the engine's jump tween.
 /// </remarks>
 public sealed class MinionClassArcher : IMinionClass
 {
@@ -47,6 +49,7 @@ public sealed class MinionClassArcher : IMinionClass
     private static readonly WaitSeconds s_draw = new(DrawSeconds);
 
     private readonly Action _hitTarget;
+    private readonly Stack<ArrowFlight> _idleFlights = new();
 
     public MinionClassArcher() => _hitTarget = HitTarget;
 
@@ -99,13 +102,11 @@ public sealed class MinionClassArcher : IMinionClass
         flight.LookAt(targetPoint);
         var facing = targetEnemy.Exists() ? targetEnemy.GetCombatDamageableData().GetTransform().Position : targetPoint;
         MinionClassCombat.Face(Minion, facing);
+        var landing = _idleFlights.Count > 0 ? _idleFlights.Pop() : new ArrowFlight(this);
+        landing.Begin(arrow, onArrowArrived);
         flight.TweenJump(targetPoint, arrowPower, 1, arrowTime)
             .SetEase(Ease.Linear)
-            .OnComplete(() =>
-            {
-                DeactivateArrow(arrow);
-                onArrowArrived();
-            });
+            .OnComplete(landing.Land);
     }
 
     /// <summary>Switches <paramref name="arrow"/> on.</summary>
@@ -152,6 +153,9 @@ public sealed class MinionClassArcher : IMinionClass
             var arrow = SceneObject.Instantiate(template, null, placement.Position, placement.Rotation);
             DeactivateArrow(arrow);
             arrows.Enqueue(arrow);
+
+            // One landing record per arrow in advance, so that even the first volley allocates none.
+            _idleFlights.Push(new ArrowFlight(this));
         }
     }
 
@@ -161,6 +165,40 @@ public sealed class MinionClassArcher : IMinionClass
         if (targetEnemy.Exists())
         {
             CombatManager.StandardAttack(targetEnemy, Minion);
+        }
+    }
+
+    /// <summary>One arrow in the air and what its landing does; kept by the archer and reused once it has landed.</summary>
+    private sealed class ArrowFlight
+    {
+        private readonly MinionClassArcher _archer;
+        private SceneObject? _arrow;
+        private Action? _onArrived;
+
+        public ArrowFlight(MinionClassArcher archer)
+        {
+            _archer = archer;
+            Land = Complete;
+        }
+
+        /// <summary>The flight's completion, made once per record.</summary>
+        public Action Land { get; }
+
+        public void Begin(SceneObject arrow, Action onArrived)
+        {
+            _arrow = arrow;
+            _onArrived = onArrived;
+        }
+
+        private void Complete()
+        {
+            var arrow = _arrow!;
+            var onArrived = _onArrived!;
+            _arrow = null;
+            _onArrived = null;
+            _archer._idleFlights.Push(this);
+            _archer.DeactivateArrow(arrow);
+            onArrived();
         }
     }
 }

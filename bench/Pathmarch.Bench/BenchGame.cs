@@ -1,0 +1,67 @@
+using Pathmarch.Engine;
+using Pathmarch.Game.Content;
+
+namespace Pathmarch.Bench;
+
+/// <summary>
+/// The real game scene, headless and in development mode (so that the combat key works), over a content
+/// folder that holds exactly one level file; both the data and the content folder are temporary and deleted
+/// with it. The scene is live, its objects not yet started, when the constructor returns.
+/// </summary>
+internal sealed class BenchGame : IDisposable
+{
+    private const string LevelFileName = "level.json";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pathmarch-bench", Guid.NewGuid().ToString("N"));
+
+    public BenchGame(string levelFile)
+    {
+        var content = Path.Combine(_folder, "content");
+        var levels = Path.Combine(content, LevelCatalog.Folder);
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, LevelFileName), levelFile);
+        File.WriteAllText(Path.Combine(levels, LevelCatalog.IndexFile), $$"""{ "levels": ["{{LevelFileName}}"] }""");
+        World = new World(new WorldOptions
+        {
+            DataFolder = Path.Combine(_folder, "data"),
+            ContentFolder = content,
+            DevelopmentMode = true,
+            EchoLogToStandardError = false,
+            UrlOpener = static _ => true,
+        });
+
+        GameContent.RegisterScenes();
+        SceneManager.LoadScene(GameScene.BuildIndex);
+        Step(1);
+    }
+
+    public World World { get; }
+
+    public ScriptedInputDriver Input => World.Input.Script!;
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(BenchWorld.Frame);
+        }
+    }
+
+    /// <summary>Taps <paramref name="key"/> and steps until the tap has taken effect.</summary>
+    public void Tap(Key key)
+    {
+        Input.TapKey(key);
+        while (Input.PendingCount > 0)
+        {
+            Step(1);
+        }
+
+        Step(1);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
