@@ -4,8 +4,7 @@ using Pathmarch.Game.Content;
 namespace Pathmarch.Bench;
 
 /// <summary>
-/// The real game scene, headless and in development mode (so that the combat key works), over a content
-/// folder that holds exactly one level file; both the data and the content folder are temporary and deleted
+/// The real game scene, headless, over a content folder that holds exactly one level file; both the data and the content folder are temporary and deleted
 /// with it. The scene is live, its objects not yet started, when the constructor returns.
 /// </summary>
 internal sealed class BenchGame : IDisposable
@@ -25,7 +24,6 @@ internal sealed class BenchGame : IDisposable
         {
             DataFolder = Path.Combine(_folder, "data"),
             ContentFolder = content,
-            DevelopmentMode = true,
             EchoLogToStandardError = false,
             UrlOpener = static _ => true,
         });
@@ -37,26 +35,12 @@ internal sealed class BenchGame : IDisposable
 
     public World World { get; }
 
-    public ScriptedInputDriver Input => World.Input.Script!;
-
     public void Step(int frames)
     {
         for (var i = 0; i < frames; i++)
         {
             World.Step(BenchWorld.Frame);
         }
-    }
-
-    /// <summary>Taps <paramref name="key"/> and steps until the tap has taken effect.</summary>
-    public void Tap(Key key)
-    {
-        Input.TapKey(key);
-        while (Input.PendingCount > 0)
-        {
-            Step(1);
-        }
-
-        Step(1);
     }
 
     public void Dispose()

@@ -32,6 +32,9 @@ public class CombatBenchmarks
     /// <summary>Ten seconds of game time: every pool made, every list grown, the front rows locked in their fights.</summary>
     private const int WarmUpFrames = 600;
 
+    /// <summary>Frames after the load by which the game has started itself and its draw phase runs.</summary>
+    private const int GameStartFrames = 4;
+
     private const int MinionsPerTeam = 1000;
     private const int Columns = 50;
     private const float LaneSpacing = 1.5f;
@@ -81,7 +84,8 @@ public class CombatBenchmarks
     public void Setup()
     {
         _game = new BenchGame(LevelFile());
-        var phase = _game.World.FindFirst<ManualCombatPhase>() ?? throw new InvalidOperationException("The game scene has no combat phase.");
+        var phase = _game.World.FindFirst<CombatPhase>() ?? throw new InvalidOperationException("The game scene has no combat phase.");
+        var drawPhase = _game.World.FindFirst<DrawPhase>() ?? throw new InvalidOperationException("The game scene has no draw phase.");
         _hero = phase.heroController ?? throw new InvalidOperationException("The game scene has no hero.");
         _hero.damageableData.currentHealth = int.MaxValue;
         _registry = phase.combatManager ?? throw new InvalidOperationException("The game scene has no combat registry.");
@@ -89,8 +93,15 @@ public class CombatBenchmarks
         // Everything stands in the scene before the registry's first frame, when it collects the units.
         BuildFortifications();
         BuildArmies();
-        _game.Step(1);
-        _game.Tap(ManualCombatPhase.StartKey);
+        _game.Step(GameStartFrames);
+
+        if (_game.World.FindFirst<GameAutoStart>() is not { started: true })
+        {
+            throw new InvalidOperationException("The game did not start itself.");
+        }
+
+        // What the play button does: the draw phase ends and the combat phase starts.
+        drawPhase.EndPhase();
 
         _game.World.FindAll(_archers);
         for (var i = 0; i < _archers.Count; i++)

@@ -36,6 +36,7 @@ public static class GalleryScene
     [
         ImageIcon.Play, ImageIcon.Pause, ImageIcon.Undo, ImageIcon.Coin, ImageIcon.Hand,
         ImageIcon.Retry, ImageIcon.Next, ImageIcon.Settings, ImageIcon.Close, ImageIcon.Star,
+        ImageIcon.ArrowLeft, ImageIcon.ArrowRight,
     ];
 
     /// <summary>Registers the gallery as scene 0 of the current world.</summary>

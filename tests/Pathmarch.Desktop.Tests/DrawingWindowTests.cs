@@ -27,10 +27,12 @@ public sealed class DrawingWindowTests
         var (drag, away) = GameLayout.WithGame(world =>
         {
             var camera = Camera.Main!;
-            var start = world.FindFirst<MinionBattalionController>()!.Transform.Position;
+            // The right-hand battalion, whose way up the field no gate stands across.
+            var battalions = world.FindAll<MinionBattalionController>();
+            var start = battalions[^1].Transform.Position;
 
-            // From the battalion towards the enemies, bending right: corners of the drawn line.
-            Vector3[] corners = [start, start + new Vector3(0f, 0f, 3f), start + new Vector3(2.5f, 0f, 8f), start + new Vector3(5.5f, 0f, 12f)];
+            // From the battalion towards the enemies, bending left: corners of the drawn line.
+            Vector3[] corners = [start, start + new Vector3(0f, 0f, 3f), start + new Vector3(-2.5f, 0f, 8f), start + new Vector3(-5.5f, 0f, 12f)];
             var points = new List<Vector2>();
             for (var c = 0; c + 1 < corners.Length; c++)
             {
@@ -43,7 +45,7 @@ public sealed class DrawingWindowTests
             points.Add(Screen(camera, corners[^1]));
 
             // Ground as far from the line as the line is from the battalion, on the other side: no line there.
-            var elsewhere = Screen(camera, start + new Vector3(-2.5f, 0f, 8f));
+            var elsewhere = Screen(camera, start + new Vector3(2.5f, 0f, 8f));
             return (points, elsewhere);
         });
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
+using Pathmarch.Game.Core;
 
 namespace Pathmarch.Game.Tests;
 
@@ -13,8 +14,8 @@ public sealed class DrawingScene : IDisposable
 {
     public const int MinionsPerBattalion = 3;
 
-    /// <summary>Three battalions across the near end of the ground, facing the far end.</summary>
-    public static readonly Vector3[] Centers = [new(-4f, 0f, -6f), new(0f, 0f, -6f), new(4f, 0f, -6f)];
+    /// <summary>Three battalions across the near end of the ground, above the play button, facing the far end.</summary>
+    public static readonly Vector3[] Centers = [new(-4f, 0f, -3f), new(0f, 0f, -3f), new(4f, 0f, -3f)];
 
     private DrawingScene(GameHarness game, MinionBattalionController[] battalions)
     {
@@ -49,6 +50,9 @@ public sealed class DrawingScene : IDisposable
 
         beforeStart?.Invoke(game);
         game.Step();
+
+        // The game starts itself a few frames after the load; its draw phase switches drawing and selection on.
+        game.StepUntil(() => game.Logged(DrawPhase.StartedMessage) == 1);
         return new DrawingScene(game, battalions);
     }
 

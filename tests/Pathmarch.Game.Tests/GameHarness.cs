@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pathmarch.Engine;
 using Pathmarch.Game.Content;
+using Pathmarch.Game.Core;
 
 namespace Pathmarch.Game.Tests;
 
@@ -72,12 +73,21 @@ public sealed class GameHarness : IDisposable
     public static string Level(string name, float width = 20f, float depth = 40f)
         => $$"""{ "name": "{{name}}", "ground": { "width": {{width}}, "depth": {{depth}} } }""";
 
-    /// <summary>Registers the game's scenes and loads the game scene; it is live after this returns.</summary>
-    public GameHarness Start()
+    /// <summary>
+    /// Registers the game's scenes and loads the game scene; it is live after this returns. The game then starts
+    /// itself a few frames later, as it does for a player, unless <paramref name="autoStart"/> is false: a test
+    /// that arranges its own phases calls <c>GameStart</c> itself.
+    /// </summary>
+    public GameHarness Start(bool autoStart = true)
     {
         GameContent.RegisterScenes();
         SceneManager.LoadScene(GameScene.BuildIndex);
         Step();
+        if (!autoStart && World.FindFirst<GameAutoStart>() is { } starter)
+        {
+            starter.Enabled = false;
+        }
+
         return this;
     }
 
@@ -146,6 +156,14 @@ public sealed class GameHarness : IDisposable
         }
 
         Input.Release();
+    }
+
+    /// <summary>Queues a press and a release in the middle of <paramref name="button"/>, as a finger tapping it would.</summary>
+    public void Tap(Button button)
+    {
+        var centre = button.SceneObject.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        Input.Press(centre);
+        Input.Release(centre);
     }
 
     /// <summary>Steps until every queued input event has taken effect.</summary>

@@ -35,13 +35,22 @@ public static class HeroStage
     {
         var controls = ControlsContent.Build(Context(), hero);
         game.Step();
-        GameManager.get.GameStart();
+        StartGame(game);
         if (on)
         {
             controls.ActivatePlayerControls();
         }
 
         return controls;
+    }
+
+    /// <summary>Starts the game now (the touch-input layer shows on its start) unless it has started itself already.</summary>
+    public static void StartGame(GameHarness game)
+    {
+        if (game.World.FindFirst<GameAutoStart>() is not { started: true })
+        {
+            GameManager.get.GameStart();
+        }
     }
 
     /// <summary>Queues a press in the joystick's area and a move to a full deflection along <paramref name="direction"/>.</summary>

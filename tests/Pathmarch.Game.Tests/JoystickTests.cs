@@ -149,7 +149,7 @@ public sealed class JoystickTests
         var layer = game.Find<PlayerControlsGUIController>().tCKInput!;
         Assert.False(layer.ActiveSelf);
 
-        Game.Core.GameManager.get.GameStart();
+        HeroStage.StartGame(game);
         Assert.True(layer.ActiveSelf);
         Assert.False(stick.SceneObject.ActiveSelf);
         HeroStage.Steer(game, new Vector2(0f, 1f), 10);

@@ -29,9 +29,10 @@ public sealed class PhaseTests
     [Fact]
     public void Ending_a_phase_starts_the_next_completely_before_its_own_end_work()
     {
-        using var game = new GameHarness().Start();
+        using var game = new GameHarness().Start(autoStart: false);
         var record = new List<string>();
         var manager = game.Find<GameManager>();
+        manager.gameplayPhases.Clear();
         var draw = RecordingPhase.Create("Draw", record);
         var combat = RecordingPhase.Create("Combat", record);
         manager.gameplayPhases.Add(draw);
@@ -57,9 +58,10 @@ public sealed class PhaseTests
     [Fact]
     public void A_game_end_does_not_end_the_running_phase()
     {
-        using var game = new GameHarness().Start();
+        using var game = new GameHarness().Start(autoStart: false);
         var record = new List<string>();
         var manager = game.Find<GameManager>();
+        manager.gameplayPhases.Clear();
         manager.gameplayPhases.Add(RecordingPhase.Create("Draw", record));
 
         manager.GameStart();

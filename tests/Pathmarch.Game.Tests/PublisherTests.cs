@@ -16,7 +16,7 @@ public sealed class PublisherTests
     [Fact]
     public void Each_attempt_reports_one_start_and_at_most_one_end_with_the_shown_level_and_the_coins()
     {
-        using var game = new GameHarness().Start();
+        using var game = new GameHarness().Start(autoStart: false);
         var manager = game.Find<GameManager>();
         manager.GameStart();
         game.Find<CurrencyManager>().AddCoins(7);
@@ -50,7 +50,7 @@ public sealed class PublisherTests
     {
         using var game = new GameHarness();
         game.Prefs.SetInt("Current Fake Level", shownLevel);
-        game.Start();
+        game.Start(autoStart: false);
 
         game.Find<GameManager>().GameStart();
         game.Find<GameManager>().GameEnd(false);
@@ -66,7 +66,7 @@ public sealed class PublisherTests
     {
         using var game = new GameHarness();
         Directory.CreateDirectory(Path.Combine(game.DataFolder, AnalyticsFileSdk.FileName));
-        game.Start();
+        game.Start(autoStart: false);
 
         game.Find<GameManager>().GameStart();
         game.Find<GameManager>().GameEnd(true);

@@ -13,8 +13,8 @@ public sealed class SelectionTests
         using var scene = DrawingScene.Start();
         var battalion = scene.Battalions[0];
         var onto = battalion.Transform.Position;
-        scene.Game.PressAtWorld(new Vector3(-4f, 0f, 2f));
-        scene.Game.MoveToWorld(new Vector3(-4f, 0f, -2f));
+        scene.Game.PressAtWorld(new Vector3(-4f, 0f, 5f));
+        scene.Game.MoveToWorld(new Vector3(-4f, 0f, 1f));
         scene.Game.StepThroughInput();
         Assert.False(battalion.IsSelected());
         Assert.False(scene.Drawing.isDrawing);

@@ -2,20 +2,21 @@ using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Core;
+using Pathmarch.Game.UI;
 
 namespace Pathmarch.Game.Tests;
 
-/// <summary>Plays the shipped levels through the harness: picks a level by its stored progression, draws paths and starts the combat.</summary>
+/// <summary>Plays the shipped levels through the harness: picks a level by its stored progression, draws paths and presses play.</summary>
 public static class ShippedLevel
 {
-    /// <summary>The game in development mode on the shipped level at <paramref name="index"/> of the list.</summary>
+    /// <summary>The game on the shipped level at <paramref name="index"/> of the list, in its draw phase.</summary>
     public static GameHarness Start(int index)
     {
-        var game = new GameHarness(development: true);
+        var game = new GameHarness();
         game.Prefs.SetInt("Current Level", index);
         game.Prefs.SetInt("Real Level", index);
         game.Start();
-        game.Step();
+        game.StepUntil(() => game.Logged(DrawPhase.StartedMessage) == 1);
         return game;
     }
 
@@ -36,10 +37,10 @@ public static class ShippedLevel
         game.Step();
     }
 
-    /// <summary>Starts the combat with the development key.</summary>
+    /// <summary>Presses the live play button, which ends the draw phase and starts the combat.</summary>
     public static void StartCombat(GameHarness game)
     {
-        game.Input.TapKey(ManualCombatPhase.StartKey);
+        game.Tap(game.Find<DrawPhaseGUIController>().playButton!);
         game.StepThroughInput();
         game.Step();
     }

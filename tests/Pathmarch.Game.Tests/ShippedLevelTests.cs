@@ -4,7 +4,7 @@ using Pathmarch.Game.Hero;
 
 namespace Pathmarch.Game.Tests;
 
-/// <summary>Every shipped level played as a player would: paths drawn up the field, combat started with the development key.</summary>
+/// <summary>Every shipped level played as a player would: paths drawn up the field, then the play button.</summary>
 public sealed class ShippedLevelTests
 {
     public static TheoryData<int> ShippedLevels => new() { 0, 1, 2 };

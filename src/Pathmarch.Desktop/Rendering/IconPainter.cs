@@ -72,6 +72,12 @@ internal sealed class IconPainter
             case ImageIcon.Star:
                 Star(color);
                 break;
+            case ImageIcon.ArrowLeft:
+                Triangle(new(0.55f, -0.8f), new(0.55f, 0.8f), new(-0.75f, 0f), color);
+                break;
+            case ImageIcon.ArrowRight:
+                Triangle(new(-0.55f, -0.8f), new(0.75f, 0f), new(-0.55f, 0.8f), color);
+                break;
         }
     }
 

@@ -14,4 +14,10 @@ public enum ImageIcon
     Settings,
     Close,
     Star,
+
+    /// <summary>A solid arrowhead pointing left.</summary>
+    ArrowLeft,
+
+    /// <summary>A solid arrowhead pointing right.</summary>
+    ArrowRight,
 }

@@ -11,7 +11,8 @@ namespace Pathmarch.Game.Battalions;
 /// <remarks>
 /// Detection runs on every frame of a press, not only when the press begins, so sliding from empty ground onto
 /// a battalion selects it. A battalion that is already selected or already has a path is never selected again;
-/// touching it only empties <see cref="currentSelectedMinionTeam"/>.
+/// touching it only empties <see cref="currentSelectedMinionTeam"/>. A press that went down on the screen's
+/// interface selects and deselects nothing for as long as it is held.
 /// </remarks>
 public sealed class BattalionSelectionManager : Behaviour
 {
@@ -142,7 +143,7 @@ public sealed class BattalionSelectionManager : Behaviour
 
     protected override void OnUpdate()
     {
-        if (noSelectedTeam && activatedTeamSelection && Input.GetMouseButton(0))
+        if (noSelectedTeam && activatedTeamSelection && Input.GetMouseButton(0) && !UiRouting.PressStartedOverUi)
         {
             DetectMinionTeam();
         }

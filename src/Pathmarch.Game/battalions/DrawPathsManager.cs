@@ -11,7 +11,8 @@ namespace Pathmarch.Game.Battalions;
 /// <remarks>
 /// A drag may begin in the middle of a press (the finger slid onto a battalion, which selected it). Switching
 /// drawing off during a drag freezes it: the unfinished path is neither stacked nor handed over, and undo is
-/// refused from then on.
+/// refused from then on. A press that went down on the screen's interface (the play or undo button) never
+/// starts a path.
 /// </remarks>
 public sealed class DrawPathsManager : Behaviour
 {
@@ -85,7 +86,9 @@ public sealed class DrawPathsManager : Behaviour
         }
 
         var held = Input.GetMouseButton(0);
-        if (held && !isDrawing)
+
+        // A press that went down on a button belongs to the button, not to the ground under it.
+        if (held && !isDrawing && !UiRouting.PressStartedOverUi)
         {
             GetDrawPoint(out var hasHit);
             if (hasHit && Selector.IsTeamSelected())

@@ -9,7 +9,7 @@ public static class CoreContent
     /// <summary>One analytics service per run, so that a file that cannot be written is reported once, not once per attempt.</summary>
     private static readonly PerWorld<IAnalyticsSdk> s_analytics = new(AnalyticsFileSdk.InDataFolder);
 
-    public static void Build(GameSceneContext context)
+    public static GameManager Build(GameSceneContext context)
     {
         var manager = new SceneObject("Game Manager").AddComponent<GameManager>();
         var levels = new LevelBase[context.Levels.Count];
@@ -22,5 +22,6 @@ public static class CoreContent
 
         var publisher = new SceneObject("Publisher Manager").AddComponent<PublisherManager>();
         publisher.Sdk = s_analytics.Current;
+        return manager;
     }
 }

@@ -24,10 +24,12 @@ public static class GameScene
         var context = new GameSceneContext(camera, canvas, levels);
         yield return 0.6f;
 
-        CoreContent.Build(context);
+        var game = CoreContent.Build(context);
         var drawing = DrawingContent.Build(context);
-        CombatContent.Build(context, drawing);
+        var combat = CombatContent.Build(context, drawing);
+        PhaseContent.Build(context, game, drawing, combat);
         UiContent.Build(context);
+        ResultContent.Build(context);
         if (levels.Count == 0)
         {
             ShowNoLevelsMessage(canvas);
