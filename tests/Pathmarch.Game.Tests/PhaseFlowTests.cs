@@ -2,6 +2,7 @@ using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Combat;
+using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.UI;
 
@@ -66,6 +67,53 @@ public sealed class PhaseFlowTests
         Assert.True(shots > 0, "the cannon fires once the combat has begun");
     }
 
+    [Fact]
+    public void The_play_button_greys_again_only_when_an_undo_leaves_no_battalion_with_a_path()
+    {
+        using var game = GameHarness.WithLevels([TwoBattalions]).Start();
+        game.StepUntil(() => game.Logged(DrawPhase.StartedMessage) == 1);
+        var battalions = game.Find<BattalionsManager>().minionTeamControllers;
+        var gui = game.Find<DrawPhaseGUIController>();
+        var undo = game.Find<DrawPathsGUIController>().undoButton!;
+        ShippedLevel.DrawUpTheField(game, battalions[0]);
+        ShippedLevel.DrawUpTheField(game, battalions[1]);
+        Assert.False(gui.grayPlayButton!.SceneObject.ActiveSelf);
+
+        game.Tap(undo);
+        game.StepThroughInput();
+        Assert.False(gui.grayPlayButton.SceneObject.ActiveSelf);
+        Assert.NotNull(gui.highlightAnimation);
+
+        game.Tap(undo);
+        game.StepThroughInput();
+        Assert.True(gui.grayPlayButton.SceneObject.ActiveSelf);
+        Assert.Equal(gui.playButtonOriginalScale, gui.playButton!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Play_starts_the_combat_while_drawing_is_still_on_and_the_banner_shrinks_out_two_seconds_later()
+    {
+        using var game = Flow(out var battalion);
+        var drawingWhenCombatStarted = false;
+        game.Find<CombatPhase>().OnPhaseStartEvent.AddListener(() => drawingWhenCombatStarted = game.Find<DrawPathsManager>().isDrawingEnabled);
+        var banner = game.Find<CombatPhaseGUIController>().combatText!;
+        var hero = game.Find<CombatPhase>().heroController!;
+        var spawns = TowerStage.Pool(game, GameEffects.Current.HeroSpawn);
+        ShippedLevel.DrawUpTheField(game, battalion);
+
+        ShippedLevel.StartCombat(game);
+
+        Assert.True(drawingWhenCombatStarted);
+        Assert.Equal([hero.Transform.Position + Vector3.UnitY], TowerStage.Spawned(spawns));
+        Assert.True(banner.ActiveSelf);
+        game.StepSeconds(CombatPhase.CombatTextSeconds - 0.1f);
+        Assert.Equal(Vector3.One, banner.Transform.LocalScale);
+        game.StepSeconds(0.2f);
+        Assert.True(banner.Transform.LocalScale.X < 1f, "the banner shrinks out");
+        game.StepSeconds(0.3f);
+        Assert.False(banner.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true, ResultPanelController.WinTitle, ResultPanelController.NextLabel, 2)]
     [InlineData(false, ResultPanelController.LoseTitle, ResultPanelController.RetryLabel, 1)]
@@ -121,6 +169,18 @@ public sealed class PhaseFlowTests
         ShippedLevel.DrawUpTheField(game, game.Find<BattalionsManager>().minionTeamControllers[0]);
         Assert.False(tutorial.ActiveSelf);
     }
+
+    private const string TwoBattalions = """
+        {
+          "name": "Two",
+          "ground": { "width": 20, "depth": 40 },
+          "battalions": [
+            { "position": { "x": -3, "z": -3 }, "minions": 2 },
+            { "position": { "x": 3, "z": -3 }, "minions": 2 },
+            { "position": { "x": 0, "z": 12 }, "minions": 2, "team": 1 }
+          ]
+        }
+        """;
 
     private static GameHarness Flow(out MinionBattalionController battalion)
     {
