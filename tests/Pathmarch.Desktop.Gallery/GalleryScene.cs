@@ -151,7 +151,7 @@ public static class GalleryScene
 
         for (var i = 0; i < s_icons.Length; i++)
         {
-            var icon = Element(panel.Transform, s_icons[i].ToString(), new Vector2(0.5f, 0f), new Vector2(-405f + (i * 90f), 70f), new Vector2(72f, 72f), new Color(1f, 0.86f, 0.3f));
+            var icon = Element(panel.Transform, s_icons[i].ToString(), new Vector2(0.5f, 0f), new Vector2((i - ((s_icons.Length - 1) * 0.5f)) * 80f, 70f), new Vector2(64f, 64f), new Color(1f, 0.86f, 0.3f));
             icon.Shape = ImageShape.Icon;
             icon.Icon = s_icons[i];
         }
