@@ -1,0 +1,281 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Battalions;
+using Pathmarch.Game.Combat;
+using Pathmarch.Game.Minions;
+
+namespace Pathmarch.Game.Autoplay;
+
+/// <summary>
+/// Chooses where a battalion should walk: through a gate on its way that no other battalion has taken, past
+/// a class pick-up that suits it (around the ones that do not), then from one enemy group to the next and on
+/// to the enemy tower nearest the last of them.
+/// </summary>
+internal sealed class RoutePlanner
+{
+    private const float MaxDetour = 7f;
+    private const float PickupClearance = 1.6f;
+    private const float TowerStandOff = 1.2f;
+    private const int MaxGroups = 2;
+
+    private readonly List<MinionMultiplierPickable> _claimedGates = new();
+    private readonly List<MinionClassPickable> _claimedPickups = new();
+    private readonly List<Vector3> _groups = new();
+    private readonly List<Vector3> _stops = new();
+
+    /// <summary>Forgets the gates and pick-ups handed out, for a new draw phase.</summary>
+    public void Reset()
+    {
+        _claimedGates.Clear();
+        _claimedPickups.Clear();
+    }
+
+    /// <summary>Fills <paramref name="route"/> with the corners of <paramref name="battalion"/>'s route, its centre first.</summary>
+    public void Plan(SceneView view, MinionBattalionController battalion, List<Vector3> route)
+    {
+        route.Clear();
+        var start = SceneView.Ground(battalion.GetBattalionCenter());
+        route.Add(start);
+        FindEnemyGroups(view);
+        var firstTarget = NearestGroupOrTower(view, start, out _);
+        if (firstTarget is not { } target)
+        {
+            return;
+        }
+
+        _stops.Clear();
+        var gate = BestGate(view, start, target);
+        if (gate is not null)
+        {
+            _claimedGates.Add(gate);
+            _stops.Add(SceneView.Ground(gate.Transform.Position));
+        }
+
+        var pickup = BestPickup(view, battalion, start, target);
+        if (pickup is not null)
+        {
+            _claimedPickups.Add(pickup);
+            _stops.Add(SceneView.Ground(pickup.Transform.Position));
+        }
+
+        _stops.Sort((a, b) => Vector3.DistanceSquared(start, a).CompareTo(Vector3.DistanceSquared(start, b)));
+        foreach (var stop in _stops)
+        {
+            AddAvoiding(view, battalion, route, stop);
+        }
+
+        AddEnemyLeg(view, battalion, route);
+    }
+
+    private void AddEnemyLeg(SceneView view, MinionBattalionController battalion, List<Vector3> route)
+    {
+        var here = route[^1];
+        for (var visited = 0; visited < MaxGroups; visited++)
+        {
+            var next = NearestGroup(here);
+            if (next is not { } group)
+            {
+                break;
+            }
+
+            AddAvoiding(view, battalion, route, group);
+            _groups.Remove(group);
+            here = group;
+        }
+
+        var tower = NearestTower(view, here);
+        if (tower is not null)
+        {
+            var position = SceneView.Ground(tower.Transform.Position);
+            var reach = tower.combatDamageableData.extraDetectionRange + TowerStandOff;
+            var away = here - position;
+            var standOff = away.LengthSquared() > 1e-4f ? position + (Vector3.Normalize(away) * reach) : position - (Vector3.UnitZ * reach);
+            AddAvoiding(view, battalion, route, standOff);
+        }
+    }
+
+    /// <summary>Adds <paramref name="point"/> to the route, first stepping around any pick-up the battalion should not take.</summary>
+    private void AddAvoiding(SceneView view, MinionBattalionController battalion, List<Vector3> route, Vector3 point)
+    {
+        var from = route[^1];
+        foreach (var pickup in view.Pickups)
+        {
+            if (Suits(battalion, pickup) && _claimedPickups.Contains(pickup))
+            {
+                continue;
+            }
+
+            var centre = SceneView.Ground(pickup.Transform.Position);
+            if (Vector3.DistanceSquared(centre, point) < 1e-4f)
+            {
+                continue;
+            }
+
+            var closest = ClosestOnSegment(from, point, centre);
+            if (Vector3.Distance(closest, centre) >= PickupClearance)
+            {
+                continue;
+            }
+
+            var side = closest - centre;
+            if (side.LengthSquared() < 1e-4f)
+            {
+                var along = Vector3.Normalize(point - from);
+                side = new Vector3(-along.Z, 0f, along.X);
+            }
+
+            route.Add(centre + (Vector3.Normalize(side) * (PickupClearance + 0.6f)));
+            from = route[^1];
+        }
+
+        route.Add(point);
+    }
+
+    private MinionMultiplierPickable? BestGate(SceneView view, Vector3 start, Vector3 target)
+    {
+        MinionMultiplierPickable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var gate in view.Gates)
+        {
+            if (_claimedGates.Contains(gate))
+            {
+                continue;
+            }
+
+            var position = SceneView.Ground(gate.Transform.Position);
+            var detour = Detour(start, position, target);
+            if (position.Z <= start.Z || detour > MaxDetour)
+            {
+                continue;
+            }
+
+            var score = detour - (gate.multiplyNumber * 2f);
+            if (score < bestScore)
+            {
+                best = gate;
+                bestScore = score;
+            }
+        }
+
+        return best;
+    }
+
+    private MinionClassPickable? BestPickup(SceneView view, MinionBattalionController battalion, Vector3 start, Vector3 target)
+    {
+        MinionClassPickable? best = null;
+        var bestDetour = float.MaxValue;
+        foreach (var pickup in view.Pickups)
+        {
+            if (_claimedPickups.Contains(pickup) || !Suits(battalion, pickup))
+            {
+                continue;
+            }
+
+            var position = SceneView.Ground(pickup.Transform.Position);
+            var detour = Detour(start, position, target);
+            if (position.Z > start.Z && detour <= MaxDetour && detour < bestDetour)
+            {
+                best = pickup;
+                bestDetour = detour;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A pick-up worth taking: the battalion's own class, or giants for foot soldiers.</summary>
+    private static bool Suits(MinionBattalionController battalion, MinionClassPickable pickup)
+    {
+        var offered = pickup.targetMinionClass?.Name;
+        var current = SceneView.ClassOf(battalion);
+        if (offered is null)
+        {
+            return false;
+        }
+
+        return offered == current || (offered == "Giant" && current is "Melee" or "Neutral");
+    }
+
+    private void FindEnemyGroups(SceneView view)
+    {
+        _groups.Clear();
+        foreach (var battalion in view.Battalions)
+        {
+            if (SceneView.TeamOf(battalion) is not { } team || team == SceneView.PlayerTeam)
+            {
+                continue;
+            }
+
+            var sum = Vector3.Zero;
+            var count = 0;
+            foreach (var minion in battalion.battalionMinions)
+            {
+                if (minion.Exists() && !minion.combatDamageableData.isDead)
+                {
+                    sum += SceneView.Ground(minion.Transform.Position);
+                    count++;
+                }
+            }
+
+            if (count > 0)
+            {
+                _groups.Add(sum / count);
+            }
+        }
+    }
+
+    private Vector3? NearestGroupOrTower(SceneView view, Vector3 from, out bool isTower)
+    {
+        var group = NearestGroup(from);
+        var tower = NearestTower(view, from);
+        isTower = tower is not null && (group is null || Vector3.Distance(from, SceneView.Ground(tower.Transform.Position)) < Vector3.Distance(from, group.Value));
+        return isTower ? SceneView.Ground(tower!.Transform.Position) : group;
+    }
+
+    private Vector3? NearestGroup(Vector3 from)
+    {
+        Vector3? best = null;
+        foreach (var group in _groups)
+        {
+            if (best is null || Vector3.DistanceSquared(from, group) < Vector3.DistanceSquared(from, best.Value))
+            {
+                best = group;
+            }
+        }
+
+        return best;
+    }
+
+    private static TowerController? NearestTower(SceneView view, Vector3 from)
+    {
+        TowerController? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var tower in view.EnemyTowers)
+        {
+            var distance = Vector3.DistanceSquared(from, SceneView.Ground(tower.Transform.Position));
+            if (distance < bestDistance)
+            {
+                best = tower;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    private static float Detour(Vector3 start, Vector3 via, Vector3 target)
+        => Vector3.Distance(start, via) + Vector3.Distance(via, target) - Vector3.Distance(start, target);
+
+    private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 point)
+    {
+        var ab = b - a;
+        var length = ab.LengthSquared();
+        if (length < 1e-6f)
+        {
+            return a;
+        }
+
+        var t = Math.Clamp(Vector3.Dot(point - a, ab) / length, 0f, 1f);
+        return a + (ab * t);
+    }
+}
