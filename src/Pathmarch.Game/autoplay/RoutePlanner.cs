@@ -8,19 +8,23 @@ namespace Pathmarch.Game.Autoplay;
 
 /// <summary>
 /// Chooses where a battalion should walk: through a gate on its way that no other battalion has taken, past
-/// a class pick-up that suits it (around the ones that do not), then from one enemy group to the next and on
-/// to the enemy tower nearest the last of them.
+/// a class pick-up that suits it (around the ones that do not), then on from each enemy group or tower to the
+/// nearest one left.
 /// </summary>
 internal sealed class RoutePlanner
 {
     private const float MaxDetour = 7f;
     private const float PickupClearance = 1.6f;
     private const float TowerStandOff = 1.2f;
-    private const int MaxGroups = 2;
+    private const int MaxStops = 8;
+    private const float GroupRadius = 3f;
 
     private readonly List<MinionMultiplierPickable> _claimedGates = new();
     private readonly List<MinionClassPickable> _claimedPickups = new();
     private readonly List<Vector3> _groups = new();
+    private readonly List<Vector3> _groupFirsts = new();
+    private readonly List<int> _groupSizes = new();
+    private readonly List<TowerController> _towers = new();
     private readonly List<Vector3> _stops = new();
 
     /// <summary>Forgets the gates and pick-ups handed out, for a new draw phase.</summary>
@@ -37,7 +41,7 @@ internal sealed class RoutePlanner
         var start = SceneView.Ground(battalion.GetBattalionCenter());
         route.Add(start);
         FindEnemyGroups(view);
-        var firstTarget = NearestGroupOrTower(view, start, out _);
+        var firstTarget = NearestGroupOrTower(view, start);
         if (firstTarget is not { } target)
         {
             return;
@@ -69,29 +73,37 @@ internal sealed class RoutePlanner
 
     private void AddEnemyLeg(SceneView view, MinionBattalionController battalion, List<Vector3> route)
     {
-        var here = route[^1];
-        for (var visited = 0; visited < MaxGroups; visited++)
+        _towers.Clear();
+        _towers.AddRange(view.EnemyTowers);
+        for (var visited = 0; visited < MaxStops; visited++)
         {
-            var next = NearestGroup(here);
-            if (next is not { } group)
+            var here = route[^1];
+            var group = NearestGroup(here);
+            var tower = NearestTower(_towers, here);
+            if (group is null && tower is null)
             {
-                break;
+                return;
             }
 
-            AddAvoiding(view, battalion, route, group);
-            _groups.Remove(group);
-            here = group;
-        }
+            if (tower is null || (group is { } near && Vector3.Distance(here, near) <= Vector3.Distance(here, SceneView.Ground(tower.Transform.Position))))
+            {
+                AddAvoiding(view, battalion, route, group!.Value);
+                _groups.Remove(group.Value);
+                continue;
+            }
 
-        var tower = NearestTower(view, here);
-        if (tower is not null)
-        {
-            var position = SceneView.Ground(tower.Transform.Position);
-            var reach = tower.combatDamageableData.extraDetectionRange + TowerStandOff;
-            var away = here - position;
-            var standOff = away.LengthSquared() > 1e-4f ? position + (Vector3.Normalize(away) * reach) : position - (Vector3.UnitZ * reach);
-            AddAvoiding(view, battalion, route, standOff);
+            AddAvoiding(view, battalion, route, StandOff(tower, here));
+            _towers.Remove(tower);
         }
+    }
+
+    /// <summary>The point short of <paramref name="tower"/>'s footprint on the side of <paramref name="from"/>, from where a unit can hit it.</summary>
+    private static Vector3 StandOff(TowerController tower, Vector3 from)
+    {
+        var position = SceneView.Ground(tower.Transform.Position);
+        var reach = tower.combatDamageableData.extraDetectionRange + TowerStandOff;
+        var away = from - position;
+        return away.LengthSquared() > 1e-4f ? position + (Vector3.Normalize(away) * reach) : position - (Vector3.UnitZ * reach);
     }
 
     /// <summary>Adds <paramref name="point"/> to the route, first stepping around any pick-up the battalion should not take.</summary>
@@ -196,40 +208,51 @@ internal sealed class RoutePlanner
         return offered == current || (offered == "Giant" && current is "Melee" or "Neutral");
     }
 
+    /// <summary>Gathers the enemy's units into groups: a unit joins the first group whose first unit stands near it.</summary>
     private void FindEnemyGroups(SceneView view)
     {
         _groups.Clear();
-        foreach (var battalion in view.Battalions)
+        _groupFirsts.Clear();
+        _groupSizes.Clear();
+        foreach (var minion in view.EnemyMinions)
         {
-            if (SceneView.TeamOf(battalion) is not { } team || team == SceneView.PlayerTeam)
+            var position = SceneView.Ground(minion.Transform.Position);
+            var joined = false;
+            for (var i = 0; i < _groupFirsts.Count && !joined; i++)
             {
-                continue;
-            }
-
-            var sum = Vector3.Zero;
-            var count = 0;
-            foreach (var minion in battalion.battalionMinions)
-            {
-                if (minion.Exists() && !minion.combatDamageableData.isDead)
+                if (Vector3.Distance(_groupFirsts[i], position) < GroupRadius)
                 {
-                    sum += SceneView.Ground(minion.Transform.Position);
-                    count++;
+                    _groups[i] += position;
+                    _groupSizes[i]++;
+                    joined = true;
                 }
             }
 
-            if (count > 0)
+            if (!joined)
             {
-                _groups.Add(sum / count);
+                _groupFirsts.Add(position);
+                _groups.Add(position);
+                _groupSizes.Add(1);
             }
+        }
+
+        for (var i = 0; i < _groups.Count; i++)
+        {
+            _groups[i] /= _groupSizes[i];
         }
     }
 
-    private Vector3? NearestGroupOrTower(SceneView view, Vector3 from, out bool isTower)
+    private Vector3? NearestGroupOrTower(SceneView view, Vector3 from)
     {
         var group = NearestGroup(from);
-        var tower = NearestTower(view, from);
-        isTower = tower is not null && (group is null || Vector3.Distance(from, SceneView.Ground(tower.Transform.Position)) < Vector3.Distance(from, group.Value));
-        return isTower ? SceneView.Ground(tower!.Transform.Position) : group;
+        var tower = NearestTower(view.EnemyTowers, from);
+        if (tower is null)
+        {
+            return group;
+        }
+
+        var towerPosition = SceneView.Ground(tower.Transform.Position);
+        return group is { } near && Vector3.Distance(from, near) <= Vector3.Distance(from, towerPosition) ? near : towerPosition;
     }
 
     private Vector3? NearestGroup(Vector3 from)
@@ -246,11 +269,11 @@ internal sealed class RoutePlanner
         return best;
     }
 
-    private static TowerController? NearestTower(SceneView view, Vector3 from)
+    private static TowerController? NearestTower(List<TowerController> towers, Vector3 from)
     {
         TowerController? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var tower in view.EnemyTowers)
+        foreach (var tower in towers)
         {
             var distance = Vector3.DistanceSquared(from, SceneView.Ground(tower.Transform.Position));
             if (distance < bestDistance)
