@@ -22,14 +22,13 @@ public sealed class AutoplayTests(ITestOutputHelper output)
             output.WriteLine($"level {level}: a result after {frames} frames");
             Assert.Equal(level, game.Find<GameManager>().GetCurrentFakeLevel());
             Assert.Equal(ResultPanelController.WinTitle, game.Find<ResultPanelController>().title!.Value);
+            var events = game.AnalyticsEvents().Select(e => e.GetProperty("event").GetString()).ToList();
+            Assert.Equal((level, level), (events.Count(e => e == "level_started"), events.Count(e => e == "level_finished")));
             var next = level + 1;
             game.Autoplay(() => !ResultShown(game) && game.Find<GameManager>().GetCurrentFakeLevel() == next, 600);
         }
 
         ShippedLevel.AssertQuiet(game, "while the autoplayer played");
-        var events = game.AnalyticsEvents().Select(e => e.GetProperty("event").GetString()).ToList();
-        Assert.Equal(ShippedLevels, events.Count(e => e == "level_finished"));
-        Assert.Equal(ShippedLevels + 1, events.Count(e => e == "level_started"));
     }
 
     private static bool ResultShown(GameHarness game)
