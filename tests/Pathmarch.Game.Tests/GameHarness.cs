@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pathmarch.Engine;
+using Pathmarch.Game.Autoplay;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
 
@@ -20,6 +21,8 @@ public sealed class GameHarness : IDisposable
     private readonly bool _ownsContentFolder;
     private readonly int _seed;
     private readonly bool _development;
+    private Autoplayer? _autoplayer;
+    private World? _autoplayedWorld;
 
     /// <summary>A harness over the shipped content; the game scene is loaded by <see cref="Start"/>.</summary>
     public GameHarness(string? dataFolder = null, string? contentFolder = null, int seed = 20261222, bool development = false)
@@ -124,6 +127,33 @@ public sealed class GameHarness : IDisposable
         }
 
         Assert.Fail($"{Path.GetFileName(file)}:{line}: the condition did not hold within {maxFrames} frames.");
+        return maxFrames;
+    }
+
+    /// <summary>
+    /// Lets the autoplayer play, asking it for its input before every frame, until <paramref name="condition"/> holds;
+    /// fails naming the calling line after <paramref name="maxFrames"/>. Returns the frames it took.
+    /// </summary>
+    public int Autoplay(Func<bool> condition, int maxFrames, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
+    {
+        if (!ReferenceEquals(_autoplayedWorld, World))
+        {
+            _autoplayedWorld = World;
+            _autoplayer = new Autoplayer(World);
+        }
+
+        for (var frames = 0; frames < maxFrames; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            _autoplayer!.BeforeFrame();
+            World.Step(Frame);
+        }
+
+        Assert.Fail($"{Path.GetFileName(file)}:{line}: the autoplayer did not get there within {maxFrames} frames.");
         return maxFrames;
     }
 

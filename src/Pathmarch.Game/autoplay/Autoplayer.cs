@@ -1,11 +1,21 @@
 using Pathmarch.Engine;
+using Pathmarch.Game.UI;
 
 namespace Pathmarch.Game.Autoplay;
 
-/// <summary>A player that plays the game through its input alone.</summary>
+/// <summary>
+/// A player that plays the game through its input alone: it looks at the screen (the camera, the units, gates,
+/// pick-ups and towers, the buttons) and queues pointer and key events on the world's scripted input driver.
+/// It draws a path for every battalion and presses play, steers the hero through the combat and taps the result
+/// panel's button, level after level.
+/// </summary>
 public sealed class Autoplayer
 {
     private readonly World _world;
+    private readonly SceneView _view = new();
+    private readonly DrawPhasePlayer _drawing = new();
+    private readonly HeroPilot _pilot = new();
+    private readonly ResultPlayer _result = new();
 
     /// <summary>A player of <paramref name="world"/>, which must take its input from a scripted driver.</summary>
     public Autoplayer(World world) => _world = world ?? throw new ArgumentNullException(nameof(world));
@@ -13,6 +23,33 @@ public sealed class Autoplayer
     /// <summary>Looks at the game and queues this frame's input; call it once before each step of the world.</summary>
     public void BeforeFrame()
     {
-        _ = _world;
+        var input = _world.Input.Script
+            ?? throw new InvalidOperationException("The autoplayer plays through scripted input, and this world takes its input elsewhere.");
+
+        var result = _world.FindFirst<ResultPanelController>();
+        if (ResultPlayer.IsShowing(result))
+        {
+            _pilot.LetGo(input);
+            _result.Play(input, result!);
+            return;
+        }
+
+        _result.Hidden();
+        _view.Look(_world);
+        var overlay = _world.FindFirst<DrawPhaseGUIController>();
+        if (DrawPhasePlayer.IsShowing(overlay))
+        {
+            _pilot.LetGo(input);
+            _drawing.Play(_world, _view, overlay!);
+            return;
+        }
+
+        if (_view.Hero is { } hero)
+        {
+            _pilot.Play(input, _view, hero);
+            return;
+        }
+
+        _pilot.LetGo(input);
     }
 }

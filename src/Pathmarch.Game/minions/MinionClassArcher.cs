@@ -65,7 +65,12 @@ public sealed class MinionClassArcher : IMinionClass
             {
                 MinionClassCombat.Avatar(minion).OnAttack();
                 yield return s_draw;
-                ShootToTarget(targetEnemy.GetCombatDamageableData().GetTransform(), _hitTarget);
+
+                // A target that died and was taken away while the bow was drawn leaves nothing to shoot at.
+                if (targetEnemy.Exists())
+                {
+                    ShootToTarget(targetEnemy.GetCombatDamageableData().GetTransform(), _hitTarget);
+                }
             }
         }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
+using Pathmarch.Game.Hero;
+
+namespace Pathmarch.Game.Autoplay;
+
+/// <summary>
+/// Steers the hero in the combat: to striking range of the nearest enemy it can safely reach, and back towards
+/// its own units when its health runs low. The hero strikes by itself once it is in range.
+/// </summary>
+internal sealed class HeroPilot
+{
+    private const float LowHealth = 0.35f;
+    private const float RecoveredHealth = 0.5f;
+    private const int EscortNeeded = 3;
+    private const float ApproachShare = 0.7f;
+    private const float HoldShare = 0.9f;
+    private const float ArrivalDistance = 1.2f;
+    private const float EscortGap = 2.5f;
+
+    private readonly KeySteering _keys = new();
+    private HeroCharacterController? _hero;
+    private float _startHealth;
+    private Vector3 _startPosition;
+    private bool _retreating;
+    private bool _closing = true;
+
+    public void Play(ScriptedInputDriver input, SceneView view, HeroCharacterController hero)
+    {
+        if (!ReferenceEquals(hero, _hero))
+        {
+            _hero = hero;
+            _startHealth = Math.Max(1f, hero.damageableData.currentHealth);
+            _startPosition = SceneView.Ground(hero.Transform.Position);
+            _retreating = false;
+            _closing = true;
+        }
+
+        var here = SceneView.Ground(hero.Transform.Position);
+        var health = hero.damageableData.currentHealth / _startHealth;
+        _retreating = _retreating ? health < RecoveredHealth : health < LowHealth;
+        if (_retreating)
+        {
+            GoTo(input, here, SafePlace(view));
+            return;
+        }
+
+        if (Target(view, here, out var position, out var reach) is null)
+        {
+            GoTo(input, here, EscortPlace(view, here));
+            return;
+        }
+
+        var range = hero.attackerData.attackRange;
+        var distance = Vector3.Distance(here, position) - reach;
+        _closing = _closing ? distance > range * ApproachShare : distance > range * HoldShare;
+        _keys.Steer(input, _closing ? position - here : Vector3.Zero);
+    }
+
+    public void LetGo(ScriptedInputDriver input) => _keys.LetGo(input);
+
+    private void GoTo(ScriptedInputDriver input, Vector3 here, Vector3 place)
+        => _keys.Steer(input, Vector3.Distance(here, place) > ArrivalDistance ? place - here : Vector3.Zero);
+
+    /// <summary>The nearest living enemy that is not under an enemy tower's guns without enough of the hero's own units there.</summary>
+    private static ICombatDamageable? Target(SceneView view, Vector3 here, out Vector3 position, out float reach)
+    {
+        var best = new Choice(null, Vector3.Zero, 0f, float.MaxValue);
+        foreach (var minion in view.EnemyMinions)
+        {
+            best = Consider(view, minion, minion.Transform.Position, minion.combatDamageableData.extraDetectionRange, here, best);
+        }
+
+        foreach (var tower in view.EnemyTowers)
+        {
+            best = Consider(view, tower, tower.Transform.Position, tower.combatDamageableData.extraDetectionRange, here, best);
+        }
+
+        position = best.Position;
+        reach = best.Reach;
+        return best.Enemy;
+    }
+
+    private static Choice Consider(SceneView view, ICombatDamageable enemy, Vector3 at, float extra, Vector3 here, Choice best)
+    {
+        var position = SceneView.Ground(at);
+        var distance = Vector3.Distance(here, position) - extra;
+        return distance >= best.Distance || Guarded(view, position, enemy) ? best : new Choice(enemy, position, extra, distance);
+    }
+
+    /// <summary>True when a standing enemy tower other than <paramref name="enemy"/> covers <paramref name="position"/> and too few of the hero's units are under it.</summary>
+    private static bool Guarded(SceneView view, Vector3 position, ICombatDamageable enemy)
+    {
+        foreach (var tower in view.EnemyTowers)
+        {
+            if (tower is not AttackingTowerController gun || ReferenceEquals(gun, enemy))
+            {
+                continue;
+            }
+
+            var centre = SceneView.Ground(gun.Transform.Position);
+            var range = gun.combatData.attackRange + 1f;
+            if (Vector3.Distance(centre, position) < range && Escort(view, centre, range) < EscortNeeded)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int Escort(SceneView view, Vector3 centre, float range)
+    {
+        var count = 0;
+        foreach (var minion in view.PlayerMinions)
+        {
+            if (Vector3.Distance(centre, SceneView.Ground(minion.Transform.Position)) < range)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Behind the hero's own units, or where the hero started when none is left.</summary>
+    private Vector3 SafePlace(SceneView view)
+    {
+        var centre = PlayerCentre(view);
+        return centre is { } found ? found - (Vector3.UnitZ * EscortGap) : _startPosition;
+    }
+
+    private Vector3 EscortPlace(SceneView view, Vector3 here) => PlayerCentre(view) is { } centre ? centre - (Vector3.UnitZ * EscortGap) : here;
+
+    private static Vector3? PlayerCentre(SceneView view)
+    {
+        if (view.PlayerMinions.Count == 0)
+        {
+            return null;
+        }
+
+        var sum = Vector3.Zero;
+        foreach (var minion in view.PlayerMinions)
+        {
+            sum += SceneView.Ground(minion.Transform.Position);
+        }
+
+        return sum / view.PlayerMinions.Count;
+    }
+
+    private readonly record struct Choice(ICombatDamageable? Enemy, Vector3 Position, float Reach, float Distance);
+}
