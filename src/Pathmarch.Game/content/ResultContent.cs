@@ -19,6 +19,9 @@ public static class ResultContent
         var panel = Element("Result Panel", context.ScreenCanvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         panel.AddComponent<Image>().Color = s_dim;
 
+        // Hidden from the first frame: the panel shows only once a level has ended.
+        panel.SetActive(false);
+
         var card = Element("Result Card", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 620f));
         var cardImage = card.AddComponent<Image>();
         cardImage.Shape = ImageShape.RoundedRectangle;
