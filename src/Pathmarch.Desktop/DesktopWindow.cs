@@ -10,12 +10,14 @@ public sealed class DesktopWindow
     private const float MaxFrameTime = 0.1f;
 
     private readonly World _world;
+    private readonly WorldStepper _stepper;
     private readonly DesktopOptions _options;
     private readonly long _startedAt;
 
-    public DesktopWindow(World world, DesktopOptions options, long startedAt)
+    public DesktopWindow(World world, WorldStepper stepper, DesktopOptions options, long startedAt)
     {
         _world = world;
+        _stepper = stepper;
         _options = options;
         _startedAt = startedAt;
     }
@@ -69,7 +71,7 @@ public sealed class DesktopWindow
             }
 
             var dt = _options.FixedStep ? DesktopApp.FixedFrame : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            _world.Step(dt);
+            _stepper.Step(dt);
 
             Raylib.BeginDrawing();
             renderer.Draw();
