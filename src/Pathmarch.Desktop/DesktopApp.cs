@@ -97,9 +97,10 @@ public static class DesktopApp
             }
 
             var stepper = new WorldStepper(world, options.Autoplay ? new Autoplayer(world) : null);
+            using var stop = new StopSignal();
             return options.Headless
-                ? RunHeadless(world, stepper, options)
-                : new DesktopWindow(world, stepper, options, startedAt).Run();
+                ? RunHeadless(world, stepper, stop, options)
+                : new DesktopWindow(world, stepper, stop, options, startedAt).Run();
         }
         catch (Exception exception)
         {
@@ -108,15 +109,17 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(World world, WorldStepper stepper, DesktopOptions options)
+    private static int RunHeadless(World world, WorldStepper stepper, StopSignal stop, DesktopOptions options)
     {
-        var frames = options.Frames ?? int.MaxValue;
-        for (var frame = 0; frame < frames; frame++)
+        var limit = options.Frames ?? int.MaxValue;
+        var frames = 0;
+        while (frames < limit && !stop.Requested)
         {
             stepper.Step(FixedFrame);
+            frames++;
         }
 
-        world.Log.Info($"Ran {frames} frames headless.");
+        world.Log.Info(stop.Requested ? $"Stopped by a signal after {frames} frames headless." : $"Ran {frames} frames headless.");
         return 0;
     }
 

@@ -11,13 +11,15 @@ public sealed class DesktopWindow
 
     private readonly World _world;
     private readonly WorldStepper _stepper;
+    private readonly StopSignal _stop;
     private readonly DesktopOptions _options;
     private readonly long _startedAt;
 
-    public DesktopWindow(World world, WorldStepper stepper, DesktopOptions options, long startedAt)
+    public DesktopWindow(World world, WorldStepper stepper, StopSignal stop, DesktopOptions options, long startedAt)
     {
         _world = world;
         _stepper = stepper;
+        _stop = stop;
         _options = options;
         _startedAt = startedAt;
     }
@@ -56,7 +58,7 @@ public sealed class DesktopWindow
     {
         var frames = 0;
         var targetFrameRate = _world.App.TargetFrameRate;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_stop.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             {

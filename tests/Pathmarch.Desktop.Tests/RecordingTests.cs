@@ -35,6 +35,27 @@ public sealed class RecordingTests
         Assert.Equal(firstGame, GameLines(second));
     }
 
+    [SkippableFact]
+    public void In_the_window_autoplay_plays_and_a_scripted_run_records_its_script()
+    {
+        Skip.IfNot(DesktopRun.VirtualDisplayAvailable, "xvfb-run is not installed, so no window can be opened here (apt-get install xvfb xauth).");
+        var script = CombatScript.Json();
+        using var autoplay = new DesktopRun();
+        var autoplayed = Path.Combine(autoplay.DataFolder, "autoplayed.json");
+        autoplay.Start(DesktopRun.Game, virtualDisplay: true, ["--autoplay", "--fixed-step", "--seed", "7", "--record", autoplayed, "--frames", "60"]);
+        Assert.True(autoplay.ExitCode == 0, $"exit code {autoplay.ExitCode}\n{autoplay.StandardError}");
+        Assert.DoesNotContain("[error]", autoplay.LogText);
+        _ = InputScript.Load(autoplayed);
+
+        using var scripted = new DesktopRun();
+        var scriptPath = Path.Combine(scripted.DataFolder, "combat.json");
+        var recording = Path.Combine(scripted.DataFolder, "recorded.json");
+        File.WriteAllText(scriptPath, script);
+        scripted.Start(DesktopRun.Game, virtualDisplay: true, ["--fixed-step", "--seed", "7", "--input", scriptPath, "--record", recording, "--frames", "200"]);
+        Assert.True(scripted.ExitCode == 0, $"exit code {scripted.ExitCode}\n{scripted.StandardError}");
+        Assert.Equal(InputScript.Parse(script, "script").Events.Count, InputScript.Load(recording).Events.Count);
+    }
+
     [Theory]
     [InlineData("missing-folder/recorded.json")]
     [InlineData("a-file/recorded.json")]
