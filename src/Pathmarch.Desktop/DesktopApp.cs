@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Pathmarch.Engine;
+using Pathmarch.Game.Autoplay;
 
 namespace Pathmarch.Desktop;
 
 /// <summary>
 /// The desktop host: creates the world from the command line's options, registers the game's scenes,
 /// starts the first one and runs the frame loop in a window (or headless), then shuts down cleanly.
+/// With <c>--record</c> the input is recorded whichever driver gives it, and saved however the run ends.
 /// </summary>
 public static class DesktopApp
 {
@@ -16,16 +18,19 @@ public static class DesktopApp
     {
         var startedAt = Stopwatch.GetTimestamp();
         World world;
-        IInputDriver? driver = null;
+        RecordingFile? recordingFile = null;
+        RecordingInputDriver? recorder = null;
         try
         {
-            if (options.InputScriptPath is { } scriptPath)
+            if (options.RecordPath is { } recordPath)
             {
-                driver = new InputScriptDriver(InputScript.Load(scriptPath));
+                recordingFile = RecordingFile.Open(recordPath);
             }
-            else if (!options.Headless)
+
+            var driver = CreateInputDriver(options);
+            if (recordingFile is not null)
             {
-                driver = new RaylibInputDriver();
+                driver = recorder = new RecordingInputDriver(driver);
             }
 
             world = new World(new WorldOptions
@@ -38,6 +43,11 @@ public static class DesktopApp
                 DevelopmentMode = options.DevelopmentMode,
                 InputDriver = driver,
             });
+        }
+        catch (RecordingFileException exception)
+        {
+            Console.Error.WriteLine($"--record cannot be used: {exception.Message}");
+            return 2;
         }
         catch (InputScriptException exception)
         {
@@ -53,43 +63,79 @@ public static class DesktopApp
         using (world)
         {
             world.Log.Info($"{world.App.ProductName} {world.App.Version} on {world.App.OperatingSystem}; data in {world.App.PersistentDataPath}");
-            try
-            {
-                registerScenes();
-                if (SceneManager.IsRegistered(0))
-                {
-                    SceneManager.LoadScene(0);
-                }
-                else if (SceneManager.LowestRegisteredIndex is { } lowest)
-                {
-                    SceneManager.LoadScene(lowest);
-                }
-                else
-                {
-                    world.Log.Info("No scenes are registered; showing an empty scene.");
-                }
-
-                return options.Headless
-                    ? RunHeadless(world, options)
-                    : new DesktopWindow(world, options, startedAt).Run();
-            }
-            catch (Exception exception)
-            {
-                world.Log.Error($"Pathmarch stopped because of an unexpected error: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
-                return 1;
-            }
+            var exitCode = Play(world, options, registerScenes, startedAt);
+            return recorder is null ? exitCode : SaveRecording(world, recordingFile!, recorder, exitCode);
         }
     }
 
-    private static int RunHeadless(World world, DesktopOptions options)
+    private static IInputDriver CreateInputDriver(DesktopOptions options)
     {
-        var frames = options.Frames ?? int.MaxValue;
-        for (var frame = 0; frame < frames; frame++)
+        if (options.InputScriptPath is { } scriptPath)
         {
-            world.Step(FixedFrame);
+            return new InputScriptDriver(InputScript.Load(scriptPath));
         }
 
-        world.Log.Info($"Ran {frames} frames headless.");
+        return options.Autoplay || options.Headless ? new ScriptedInputDriver() : new RaylibInputDriver();
+    }
+
+    private static int Play(World world, DesktopOptions options, Action registerScenes, long startedAt)
+    {
+        try
+        {
+            registerScenes();
+            if (SceneManager.IsRegistered(0))
+            {
+                SceneManager.LoadScene(0);
+            }
+            else if (SceneManager.LowestRegisteredIndex is { } lowest)
+            {
+                SceneManager.LoadScene(lowest);
+            }
+            else
+            {
+                world.Log.Info("No scenes are registered; showing an empty scene.");
+            }
+
+            var stepper = new WorldStepper(world, options.Autoplay ? new Autoplayer(world) : null);
+            using var stop = new StopSignal();
+            return options.Headless
+                ? RunHeadless(world, stepper, stop, options)
+                : new DesktopWindow(world, stepper, stop, options, startedAt).Run();
+        }
+        catch (Exception exception)
+        {
+            world.Log.Error($"Pathmarch stopped because of an unexpected error: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+            return 1;
+        }
+    }
+
+    private static int RunHeadless(World world, WorldStepper stepper, StopSignal stop, DesktopOptions options)
+    {
+        var limit = options.Frames ?? int.MaxValue;
+        var frames = 0;
+        while (frames < limit && !stop.Requested)
+        {
+            stepper.Step(FixedFrame);
+            frames++;
+        }
+
+        world.Log.Info(stop.Requested ? $"Stopped by a signal after {frames} frames headless." : $"Ran {frames} frames headless.");
         return 0;
+    }
+
+    /// <summary>Saves what was recorded, even after a failed run, since that run's input is what reproduces it.</summary>
+    private static int SaveRecording(World world, RecordingFile file, RecordingInputDriver recorder, int exitCode)
+    {
+        try
+        {
+            file.Save(recorder.Events);
+            world.Log.Info($"Recorded {recorder.Events.Count} input events to {file.FullPath}");
+            return exitCode;
+        }
+        catch (RecordingFileException exception)
+        {
+            world.Log.Error($"The recording was not saved: {exception.Message}");
+            return exitCode == 0 ? 1 : exitCode;
+        }
     }
 }

@@ -19,6 +19,8 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at exactly this path", HelpName = "PATH" };
         var input = new Option<string?>("--input") { Description = "JSON script of pointer and key events by frame number", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (soak runs, benchmarks)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game's own player play, instead of the mouse and keyboard" };
+        var record = new Option<string?>("--record") { Description = "Save every pointer and key event of the run to FILE, as a script for --input", HelpName = "FILE" };
 
         window.Validators.Add(result =>
         {
@@ -37,7 +39,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Pathmarch: draw paths for your battalions, then watch them march and fight.")
         {
-            dataDir, seed, dev, window, fullscreen, frames, fixedStep, screenshot, input, headless,
+            dataDir, seed, dev, window, fullscreen, frames, fixedStep, screenshot, input, headless, autoplay, record,
         };
 
         root.SetAction(parsed =>
@@ -56,11 +58,19 @@ public static class DesktopCommandLine
                 ScreenshotPath = parsed.GetValue(screenshot),
                 InputScriptPath = parsed.GetValue(input),
                 Headless = parsed.GetValue(headless),
+                Autoplay = parsed.GetValue(autoplay),
+                RecordPath = parsed.GetValue(record),
             };
 
             if (options.Headless && options.ScreenshotPath is not null)
             {
                 Console.Error.WriteLine("--screenshot needs a window; it cannot be combined with --headless.");
+                return 2;
+            }
+
+            if (options.Autoplay && options.InputScriptPath is not null)
+            {
+                Console.Error.WriteLine("--autoplay and --input both say where the input comes from; give only one of them.");
                 return 2;
             }
 

@@ -27,6 +27,12 @@ public sealed record DesktopOptions
     /// <summary>A JSON script of pointer and key events by frame number, replacing the real input.</summary>
     public string? InputScriptPath { get; init; }
 
+    /// <summary>The game's own player plays, through scripted input instead of the window's.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Write every pointer and key event, by frame, to this file as an input script when the run ends.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>Step the world without a window.</summary>
     public bool Headless { get; init; }
 }

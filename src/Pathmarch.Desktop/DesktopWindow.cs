@@ -10,12 +10,16 @@ public sealed class DesktopWindow
     private const float MaxFrameTime = 0.1f;
 
     private readonly World _world;
+    private readonly WorldStepper _stepper;
+    private readonly StopSignal _stop;
     private readonly DesktopOptions _options;
     private readonly long _startedAt;
 
-    public DesktopWindow(World world, DesktopOptions options, long startedAt)
+    public DesktopWindow(World world, WorldStepper stepper, StopSignal stop, DesktopOptions options, long startedAt)
     {
         _world = world;
+        _stepper = stepper;
+        _stop = stop;
         _options = options;
         _startedAt = startedAt;
     }
@@ -54,7 +58,7 @@ public sealed class DesktopWindow
     {
         var frames = 0;
         var targetFrameRate = _world.App.TargetFrameRate;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_stop.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             {
@@ -69,7 +73,7 @@ public sealed class DesktopWindow
             }
 
             var dt = _options.FixedStep ? DesktopApp.FixedFrame : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            _world.Step(dt);
+            _stepper.Step(dt);
 
             Raylib.BeginDrawing();
             renderer.Draw();

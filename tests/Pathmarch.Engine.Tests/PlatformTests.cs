@@ -265,4 +265,45 @@ public class PlatformTests
         t.Step();
         Assert.False(Input.GetKeyDown(Key.Space) || Input.GetKey(Key.Space) || Input.GetKeyUp(Key.Space));
     }
+
+    [Fact]
+    public void A_wrapped_scripted_driver_is_still_the_worlds_script_and_its_events_pass_through()
+    {
+        var script = new ScriptedInputDriver();
+        var folder = Path.Combine(Path.GetTempPath(), "pathmarch-tests", Guid.NewGuid().ToString("N"));
+        var world = new World(new WorldOptions
+        {
+            DataFolder = folder,
+            ContentFolder = folder,
+            EchoLogToStandardError = false,
+            InputDriver = new CountingDriver(new CountingDriver(script)),
+        });
+        try
+        {
+            Assert.Same(script, world.Input.Script);
+            world.Input.Script!.Press(new Vector2(3, 4));
+            world.Step(TestWorld.Frame);
+            Assert.True(world.Input.GetMouseButtonDown(0));
+            Assert.Equal(new Vector2(3, 4), world.Input.MousePosition);
+            Assert.Equal(1, ((CountingDriver)world.Input.Driver).Polls);
+        }
+        finally
+        {
+            world.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class CountingDriver(IInputDriver inner) : IInputDriverWrapper
+    {
+        public IInputDriver Inner => inner;
+
+        public int Polls { get; private set; }
+
+        public void Poll(InputSnapshot snapshot)
+        {
+            Polls++;
+            inner.Poll(snapshot);
+        }
+    }
 }

@@ -12,8 +12,20 @@ public sealed class InputSystem
 
     public IInputDriver Driver { get; }
 
-    /// <summary>The driver as a script, when the world was made with one (tests).</summary>
-    public ScriptedInputDriver? Script => Driver as ScriptedInputDriver;
+    /// <summary>The driver as a script, when the world was made with one (tests, the autoplayer), wrapped or not.</summary>
+    public ScriptedInputDriver? Script
+    {
+        get
+        {
+            var driver = Driver;
+            while (driver is IInputDriverWrapper wrapper)
+            {
+                driver = wrapper.Inner;
+            }
+
+            return driver as ScriptedInputDriver;
+        }
+    }
 
     public Vector2 MousePosition => _current.PointerPosition;
 
