@@ -58,6 +58,7 @@ public sealed class PhaseFlowTests
         Assert.Equal(new Vector3(3f, 0f, -9f), hero.Transform.Position);
         Assert.True(hero.Transform.LocalScale.X < scale.X, "the hero grows in from nothing");
         Assert.NotSame(drawCamera, Camera.Main);
+        Assert.True(combat.playerControlsManager!.characterCanMove);
         Assert.False(game.Find<DrawPathsManager>().isDrawingEnabled);
         Assert.False(gui.playButtons!.SceneObject.ActiveInHierarchy);
         game.Step();
@@ -146,6 +147,10 @@ public sealed class PhaseFlowTests
 
         game.StepSeconds(0.5f);
         Assert.Equal((title, label), (result.title!.Value, result.buttonLabel!.Value));
+
+        // The phase ended well within the banner's two seconds: its end shrank the banner out.
+        Assert.False(game.Find<CombatPhaseGUIController>().combatText!.ActiveSelf);
+        Assert.False(game.Find<CombatPhase>().playerControlsManager!.characterCanMove);
         Assert.Equal([win], game.AnalyticsEvents().Where(e => e.TryGetProperty("win", out _)).Select(e => e.GetProperty("win").GetBoolean()));
 
         game.Tap(result.button!);
@@ -157,6 +162,7 @@ public sealed class PhaseFlowTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
+    [InlineData(3, false)]
     public void Only_the_first_level_the_player_sees_teaches_drawing_and_the_first_stroke_hides_the_lesson(int shownLevel, bool taught)
     {
         using var game = GameHarness.WithLevels([Level, Level.Replace("Flow", "Next")]);
