@@ -163,9 +163,10 @@ public static class OverlayContent
 
         var loop = handObject.AddComponent<TutorialHandLoop>();
         loop.hand = handRect;
-        loop.from = new Vector2(-300f, 440f);
-        loop.bend = new Vector2(-160f, 760f);
-        loop.to = new Vector2(-270f, 1120f);
+        // From the first level's left-hand battalion up through its gate.
+        loop.from = new Vector2(-290f, 640f);
+        loop.bend = new Vector2(-200f, 900f);
+        loop.to = new Vector2(-250f, 1240f);
         loop.secondsPerLeg = 1.1f;
         for (var i = 0; i < TrailDots; i++)
         {
