@@ -68,11 +68,15 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
     private readonly Action _hitTargetEnemy;
-    private readonly Stack<ProjectileFlight> _idleFlights = new();
+    private readonly FlightLandings _landings;
     private Routine? _attackRoutine;
     private Tween? _aimTween;
 
-    public AttackingTowerController() => _hitTargetEnemy = HitTargetEnemy;
+    public AttackingTowerController()
+    {
+        _hitTargetEnemy = HitTargetEnemy;
+        _landings = new FlightLandings(DeactivateProjectile);
+    }
 
     public ICombatAttackerData GetCombatAttackerData() => combatData;
 
@@ -160,11 +164,9 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
 
         var flight = projectile.Transform;
         flight.Position = launchPoint.Position;
-        var landing = _idleFlights.Count > 0 ? _idleFlights.Pop() : new ProjectileFlight(this);
-        landing.Begin(projectile, onArrowArrived);
         flight.TweenJump(targetTransform.Position, projectilePower, 1, projectileTime)
             .SetEase(Ease.Linear)
-            .OnComplete(landing.Land);
+            .OnComplete(_landings.Begin(projectile, onArrowArrived));
     }
 
     /// <summary>Switches <paramref name="projectile"/> on.</summary>
@@ -205,7 +207,7 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
             pool.Enqueue(projectile);
 
             // One landing record per projectile in advance, so that even the first volley allocates none.
-            _idleFlights.Push(new ProjectileFlight(this));
+            _landings.Prepare();
         }
 
         instantiatedProjectiles = pool;
@@ -243,39 +245,5 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
 
         SpawnEffect(bulletExplosionEffect ?? throw new InvalidOperationException($"The attacking tower '{Name}' has no impact effect to show where its projectiles land."), targetTransform.Position + ImpactOffset);
         CombatManager.StandardAttack(target, this);
-    }
-
-    /// <summary>One projectile in the air and what its landing does; kept by the tower and reused once it has landed.</summary>
-    private sealed class ProjectileFlight
-    {
-        private readonly AttackingTowerController _tower;
-        private SceneObject? _projectile;
-        private Action? _onArrived;
-
-        public ProjectileFlight(AttackingTowerController tower)
-        {
-            _tower = tower;
-            Land = Complete;
-        }
-
-        /// <summary>The flight's completion, made once per record.</summary>
-        public Action Land { get; }
-
-        public void Begin(SceneObject projectile, Action onArrived)
-        {
-            _projectile = projectile;
-            _onArrived = onArrived;
-        }
-
-        private void Complete()
-        {
-            var projectile = _projectile!;
-            var onArrived = _onArrived!;
-            _projectile = null;
-            _onArrived = null;
-            _tower._idleFlights.Push(this);
-            _tower.DeactivateProjectile(projectile);
-            onArrived();
-        }
     }
 }

@@ -93,22 +93,7 @@ public sealed class MinionClassContent
         Part(root, "Head", ShapeKind.Cone, "#C9CED6", new Vector3(0f, 0f, 0.36f), alongForward, new Vector3(0.1f, 0.14f, 0.1f));
         Part(root, "Fletching", ShapeKind.Cube, "#F2F2F2", new Vector3(0f, 0f, -0.26f), Quaternion.Identity, new Vector3(0.12f, 0.02f, 0.1f));
 
-        var trailObject = new SceneObject("Trail", root.Transform);
-        trailObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
-        var trail = trailObject.AddComponent<ParticleSystem>();
-        trail.BurstCount = 0;
-        trail.EmissionRate = 60f;
-        trail.Lifetime = 0.25f;
-        trail.Speed = 0f;
-        trail.Size = 0.07f;
-        trail.SizeOverLifetime = 0f;
-        trail.StartColor = Color.FromHex("#FFFFFFB0");
-        trail.EndColor = Color.FromHex("#FFFFFF00");
-        trail.Looping = true;
-        trail.PlayOnAwake = true;
-        trail.MaxParticles = 24;
-        trail.SimulateInWorldSpace = true;
-        arrow.trail = trail;
+        arrow.trail = TrailContent.Add(root.Transform, new Vector3(0f, 0f, -0.3f), 60f, 0.25f, 0.07f, 0f, Color.FromHex("#FFFFFFB0"), Color.FromHex("#FFFFFF00"), 24);
         return root;
     }
 

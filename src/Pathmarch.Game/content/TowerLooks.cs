@@ -132,20 +132,7 @@ internal static class TowerLooks
         Solid(root.Transform, "Ball", ShapeKind.Sphere, Vector3.Zero, new Vector3(0.5f), Iron);
         Solid(root.Transform, "Glint", ShapeKind.Sphere, new Vector3(-0.1f, 0.14f, -0.1f), new Vector3(0.16f), IronLight);
 
-        var trail = new SceneObject("Trail", root.Transform).AddComponent<ParticleSystem>();
-        trail.BurstCount = 0;
-        trail.EmissionRate = 45f;
-        trail.Lifetime = 0.3f;
-        trail.Speed = 0f;
-        trail.Size = 0.24f;
-        trail.SizeOverLifetime = 0.3f;
-        trail.StartColor = Color.FromHex("#5C5C5CB0");
-        trail.EndColor = Color.FromHex("#A0A0A000");
-        trail.Looping = true;
-        trail.PlayOnAwake = true;
-        trail.MaxParticles = 20;
-        trail.SimulateInWorldSpace = true;
-        projectile.trail = trail;
+        projectile.trail = TrailContent.Add(root.Transform, Vector3.Zero, 45f, 0.3f, 0.24f, 0.3f, Color.FromHex("#5C5C5CB0"), Color.FromHex("#A0A0A000"), 20);
         return root;
     }
 

@@ -21,6 +21,8 @@ public sealed class GameAutoStart : Behaviour
     {
         if (started)
         {
+            // Nothing is left to do: off the per-frame list for the rest of the level.
+            Enabled = false;
             return;
         }
 

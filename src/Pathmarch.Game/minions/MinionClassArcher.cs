@@ -49,9 +49,13 @@ public sealed class MinionClassArcher : IMinionClass
     private static readonly WaitSeconds s_draw = new(DrawSeconds);
 
     private readonly Action _hitTarget;
-    private readonly Stack<ArrowFlight> _idleFlights = new();
+    private readonly FlightLandings _landings;
 
-    public MinionClassArcher() => _hitTarget = HitTarget;
+    public MinionClassArcher()
+    {
+        _hitTarget = HitTarget;
+        _landings = new FlightLandings(DeactivateArrow);
+    }
 
     /// <summary>One attack cycle: wait one attack period, then, if the minion lives and its nearest enemy is in range, draw and shoot.</summary>
     public override IEnumerator AttackSequence()
@@ -107,11 +111,9 @@ public sealed class MinionClassArcher : IMinionClass
         flight.LookAt(targetPoint);
         var facing = targetEnemy.Exists() ? targetEnemy.GetCombatDamageableData().GetTransform().Position : targetPoint;
         MinionClassCombat.Face(Minion, facing);
-        var landing = _idleFlights.Count > 0 ? _idleFlights.Pop() : new ArrowFlight(this);
-        landing.Begin(arrow, onArrowArrived);
         flight.TweenJump(targetPoint, arrowPower, 1, arrowTime)
             .SetEase(Ease.Linear)
-            .OnComplete(landing.Land);
+            .OnComplete(_landings.Begin(arrow, onArrowArrived));
     }
 
     /// <summary>Switches <paramref name="arrow"/> on.</summary>
@@ -160,7 +162,7 @@ public sealed class MinionClassArcher : IMinionClass
             arrows.Enqueue(arrow);
 
             // One landing record per arrow in advance, so that even the first volley allocates none.
-            _idleFlights.Push(new ArrowFlight(this));
+            _landings.Prepare();
         }
     }
 
@@ -170,40 +172,6 @@ public sealed class MinionClassArcher : IMinionClass
         if (targetEnemy.Exists())
         {
             CombatManager.StandardAttack(targetEnemy, Minion);
-        }
-    }
-
-    /// <summary>One arrow in the air and what its landing does; kept by the archer and reused once it has landed.</summary>
-    private sealed class ArrowFlight
-    {
-        private readonly MinionClassArcher _archer;
-        private SceneObject? _arrow;
-        private Action? _onArrived;
-
-        public ArrowFlight(MinionClassArcher archer)
-        {
-            _archer = archer;
-            Land = Complete;
-        }
-
-        /// <summary>The flight's completion, made once per record.</summary>
-        public Action Land { get; }
-
-        public void Begin(SceneObject arrow, Action onArrived)
-        {
-            _arrow = arrow;
-            _onArrived = onArrived;
-        }
-
-        private void Complete()
-        {
-            var arrow = _arrow!;
-            var onArrived = _onArrived!;
-            _arrow = null;
-            _onArrived = null;
-            _archer._idleFlights.Push(this);
-            _archer.DeactivateArrow(arrow);
-            onArrived();
         }
     }
 }
