@@ -315,6 +315,44 @@ public sealed class SceneTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Actions_before_the_first_load_run_once_before_the_start_scene_goes_and_what_they_keep_starts_in_the_new_scene(bool asynchronously)
+    {
+        using var t = new TestWorld();
+        SceneManager.Register(0, "Boot", () => Single("boot thing"));
+        var runs = 0;
+        SceneManager.RunBeforeFirstLoad(() =>
+        {
+            runs++;
+            Tracked.Calls.Add("before first load");
+            var services = new SceneObject("services");
+            services.AddComponent<Tracked>();
+            SceneManager.KeepAcrossLoads(services);
+        });
+
+        if (asynchronously)
+        {
+            SceneManager.LoadSceneAsync(0);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
+
+        Assert.Equal(asynchronously ? 1 : 0, runs);
+        t.Step(3);
+        SceneManager.LoadScene(0);
+        t.Step(2);
+
+        Assert.Equal(1, runs);
+        Assert.Equal(["before first load", "services:Create"], Tracked.Calls.Take(2));
+        Assert.Equal(1, Tracked.Calls.Count(call => call == "services:Start"));
+        Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
+        Assert.Throws<InvalidOperationException>(() => SceneManager.RunBeforeFirstLoad(() => { }));
+    }
+
     private static IEnumerable<float> Single(string name)
     {
         new SceneObject(name).AddComponent<Tracked>();

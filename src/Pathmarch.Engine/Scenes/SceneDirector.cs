@@ -10,6 +10,7 @@ internal sealed class SceneDirector
     private readonly SortedDictionary<int, SceneRegistration> _registered = new();
     private int? _requestedLoad;
     private SceneLoad? _asyncLoad;
+    private List<Action>? _beforeFirstLoad = new();
 
     public SceneDirector(World world)
     {
@@ -42,6 +43,17 @@ internal sealed class SceneDirector
 
     public bool IsRegistered(int buildIndex) => _registered.ContainsKey(buildIndex);
 
+    public void RunBeforeFirstLoad(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_beforeFirstLoad is null)
+        {
+            throw new InvalidOperationException("The first scene load has already happened.");
+        }
+
+        _beforeFirstLoad.Add(action);
+    }
+
     public void RequestLoad(int buildIndex)
     {
         RequireRegistered(buildIndex);
@@ -56,6 +68,7 @@ internal sealed class SceneDirector
             throw new InvalidOperationException($"Scene {_asyncLoad.BuildIndex} is still loading.");
         }
 
+        RunFirstLoadActions();
         var scene = new Scene(buildIndex, registration.Name, SceneKind.Regular);
         _asyncLoad = new SceneLoad(buildIndex, scene, registration.Builder().GetEnumerator());
         return _asyncLoad;
@@ -102,6 +115,7 @@ internal sealed class SceneDirector
         {
             _requestedLoad = null;
             AbandonAsync();
+            RunFirstLoadActions();
 
             // The old scene goes before the builder runs, so that the builder never finds its objects.
             DestroyRoots(Active);
@@ -192,6 +206,21 @@ internal sealed class SceneDirector
         => _registered.TryGetValue(buildIndex, out var registration)
             ? registration
             : throw new ArgumentException($"No scene is registered with build index {buildIndex}.", nameof(buildIndex));
+
+    private void RunFirstLoadActions()
+    {
+        var actions = _beforeFirstLoad;
+        if (actions is null)
+        {
+            return;
+        }
+
+        _beforeFirstLoad = null;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            actions[i]();
+        }
+    }
 
     private void AdvanceAsync(SceneLoad load)
     {

@@ -28,4 +28,10 @@ public static class SceneManager
     /// being built, the move happens when that scene activates.
     /// </summary>
     public static void KeepAcrossLoads(SceneObject sceneObject) => World.Current.Scenes.Keep(sceneObject);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, just before the world's first scene load is carried out (before the
+    /// untitled start scene goes): the place for objects that must exist before any scene, kept across loads.
+    /// </summary>
+    public static void RunBeforeFirstLoad(Action action) => World.Current.Scenes.RunBeforeFirstLoad(action);
 }
