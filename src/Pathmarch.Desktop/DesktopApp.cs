@@ -83,13 +83,9 @@ public static class DesktopApp
         try
         {
             registerScenes();
-            if (SceneManager.IsRegistered(0))
+            if (FirstScene(options) is { } first)
             {
-                SceneManager.LoadScene(0);
-            }
-            else if (SceneManager.LowestRegisteredIndex is { } lowest)
-            {
-                SceneManager.LoadScene(lowest);
+                SceneManager.LoadScene(first);
             }
             else
             {
@@ -107,6 +103,17 @@ public static class DesktopApp
             world.Log.Error($"Pathmarch stopped because of an unexpected error: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
             return 1;
         }
+    }
+
+    /// <summary>Scene 0, the boot scene; in development mode the scene after it, so a change is seen at once.</summary>
+    private static int? FirstScene(DesktopOptions options)
+    {
+        if (options.DevelopmentMode && SceneManager.IsRegistered(1))
+        {
+            return 1;
+        }
+
+        return SceneManager.IsRegistered(0) ? 0 : SceneManager.LowestRegisteredIndex;
     }
 
     private static int RunHeadless(World world, WorldStepper stepper, StopSignal stop, DesktopOptions options)

@@ -14,6 +14,7 @@ public sealed class DesktopWindow
     private readonly StopSignal _stop;
     private readonly DesktopOptions _options;
     private readonly long _startedAt;
+    private readonly List<int> _scenesDrawn = new();
 
     public DesktopWindow(World world, WorldStepper stepper, StopSignal stop, DesktopOptions options, long startedAt)
     {
@@ -99,6 +100,7 @@ public sealed class DesktopWindow
                 _world.Log.Info($"First frame drawn {sinceProcessStart.TotalMilliseconds:0} ms after the process started ({sinceMain.TotalMilliseconds:0} ms after Main; {renderer.Description}).");
             }
 
+            LogFirstDrawOfScene(frames);
             if (last)
             {
                 break;
@@ -106,5 +108,19 @@ public sealed class DesktopWindow
         }
 
         return 0;
+    }
+
+    /// <summary>The start-up figure that matters to a player: how long until each scene is first on screen.</summary>
+    private void LogFirstDrawOfScene(int frames)
+    {
+        var scene = SceneManager.ActiveScene;
+        if (_scenesDrawn.Contains(scene.BuildIndex))
+        {
+            return;
+        }
+
+        _scenesDrawn.Add(scene.BuildIndex);
+        var sinceProcessStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _world.Log.Info($"Scene '{scene.Name}' ({scene.BuildIndex}) first drawn on frame {frames}, {sinceProcessStart.TotalMilliseconds:0} ms after the process started.");
     }
 }

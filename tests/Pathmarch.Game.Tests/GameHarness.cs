@@ -94,6 +94,19 @@ public sealed class GameHarness : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Starts the game as a player's launch does: the boot scene first, which loads the game scene in the
+    /// background behind its loading bar. Returns once the game scene is live.
+    /// </summary>
+    public GameHarness StartAtBoot()
+    {
+        GameContent.RegisterScenes();
+        SceneManager.LoadScene(BootScene.BuildIndex);
+        Step();
+        StepUntil(() => SceneManager.ActiveScene.BuildIndex == GameScene.BuildIndex);
+        return this;
+    }
+
     /// <summary>Quits and starts the game again on the same data folder, as a player restarting it would.</summary>
     public GameHarness RestartProcess()
     {

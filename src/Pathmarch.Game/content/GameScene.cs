@@ -11,18 +11,32 @@ public static class GameScene
     public const string Name = "Game";
     public const string NoLevelsMessage = "No playable level was found. Check the log for the level files that were refused.";
 
-    /// <summary>The level templates are built once per run and kept for every later load of the scene.</summary>
-    private static readonly PerWorld<IReadOnlyList<LevelView>> s_levels = new(CreateLevels);
+    /// <summary>The level files are read once per run; their templates are built as the first load gets to them.</summary>
+    private static readonly PerWorld<IReadOnlyList<LevelDefinition>> s_definitions = new(static world => LevelCatalog.Load(world.App.DataPath, world.Log));
 
+    /// <summary>The level templates of the run, kept for every later load of the scene.</summary>
+    private static readonly PerWorld<List<LevelView>> s_levels = new(static _ => new List<LevelView>());
+
+    /// <summary>
+    /// Builds the scene in slices, so that a background load shows its progress: the level files, one slice per
+    /// level template still to build, then the camera and the managers. Later loads of a run reuse the templates.
+    /// </summary>
     public static IEnumerable<float> Build()
     {
+        var definitions = s_definitions.Current;
+        yield return 0.1f;
+
         var levels = s_levels.Current;
-        yield return 0.3f;
+        while (levels.Count < definitions.Count)
+        {
+            levels.Add(LevelTemplates.Create(definitions[levels.Count]));
+            yield return 0.1f + (0.6f * levels.Count / definitions.Count);
+        }
 
         var camera = CreateCamera();
         var canvas = CreateScreenCanvas();
         var context = new GameSceneContext(camera, canvas, levels);
-        yield return 0.6f;
+        yield return 0.8f;
 
         var game = CoreContent.Build(context);
         var drawing = DrawingContent.Build(context);
@@ -64,18 +78,5 @@ public static class GameScene
         text.FontSize = 48f;
         text.Color = Color.White;
         text.Alignment = TextAlignment.MiddleCenter;
-    }
-
-    /// <summary>Reads the level files of the world's content folder and builds a template of each.</summary>
-    private static IReadOnlyList<LevelView> CreateLevels(World world)
-    {
-        var definitions = LevelCatalog.Load(world.App.DataPath, world.Log);
-        var templates = new LevelView[definitions.Count];
-        for (var i = 0; i < definitions.Count; i++)
-        {
-            templates[i] = LevelTemplates.Create(definitions[i]);
-        }
-
-        return templates;
     }
 }

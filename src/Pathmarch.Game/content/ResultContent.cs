@@ -16,25 +16,25 @@ public static class ResultContent
     {
         var controller = new SceneObject("Result Panel Controller").AddComponent<ResultPanelController>();
 
-        var panel = Element("Result Panel", context.ScreenCanvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var panel = UiElements.Create("Result Panel", context.ScreenCanvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         panel.AddComponent<Image>().Color = s_dim;
 
         // Hidden from the first frame: the panel shows only once a level has ended.
         panel.SetActive(false);
 
-        var card = Element("Result Card", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 620f));
+        var card = UiElements.Create("Result Card", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 620f));
         var cardImage = card.AddComponent<Image>();
         cardImage.Shape = ImageShape.RoundedRectangle;
         cardImage.CornerRadius = 48f;
         cardImage.Color = s_card;
 
-        var title = Element("Result Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(780f, 160f));
+        var title = UiElements.Create("Result Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(780f, 160f));
         var titleText = title.AddComponent<Text>();
         titleText.FontSize = 96f;
         titleText.Bold = true;
         titleText.Color = s_title;
 
-        var button = Element("Result Button", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(560f, 180f));
+        var button = UiElements.Create("Result Button", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(560f, 180f));
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Shape = ImageShape.RoundedRectangle;
         buttonImage.CornerRadius = 90f;
@@ -42,7 +42,7 @@ public static class ResultContent
         var press = button.AddComponent<Button>();
         press.PressedScale = 0.94f;
 
-        var label = Element("Result Button Label", button.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var label = UiElements.Create("Result Button Label", button.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var labelText = label.AddComponent<Text>();
         labelText.FontSize = 84f;
         labelText.Bold = true;
@@ -54,16 +54,5 @@ public static class ResultContent
         controller.button = press;
         controller.buttonLabel = labelText;
         return controller;
-    }
-
-    private static SceneObject Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var element = new SceneObject(name, parent);
-        var rect = element.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return element;
     }
 }
