@@ -18,6 +18,7 @@ public static class GameScene
     {
         var levels = s_levels.Current;
         yield return 0.3f;
+        DatabaseContent.Build();
 
         var camera = CreateCamera();
         var canvas = CreateScreenCanvas();
