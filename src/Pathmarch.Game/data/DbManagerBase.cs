@@ -15,8 +15,8 @@ namespace PebbleGames;
 /// Each cached table is read once, on first use, and kept for the manager's life (a reset or an update does not
 /// clear it); a failed read leaves the cache empty so that the next use reads again. Reading an unknown setting or
 /// remote setting is an error raised to the caller. A record whose write meets a busy, locked or full database
-/// keeps its new value in memory and waits in a list that the update retries every
-/// <see cref="PendingRetrySeconds"/> seconds of real time and once more when the manager is destroyed; when
+/// keeps its new value in memory and waits for the update to write it again, every
+/// <see cref="PendingRetrySeconds"/> seconds of real time, and once more when the manager is destroyed; when
 /// nothing waits, the update costs one comparison. SQL text given to these operations comes from the game's code,
 /// never from the player; values always travel as parameters. Main thread only.
 /// </remarks>
@@ -31,7 +31,7 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
     /// <summary>Free storage, in the platform's megabytes, at or below which a failed update asks the player to make room.</summary>
     public const long OutOfSpaceMegabytes = 4;
 
-    public const float PendingRetrySeconds = 0.5f;
+    public const float PendingRetrySeconds = PendingWrites.RetrySeconds;
 
     public float minVersionToResetDB = 13;
 
@@ -45,9 +45,10 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
     private List<RSettings>? _remoteSettings;
     private LocalizedText[]? _texts;
 
-    private readonly List<DbTable> _pendingWrites = new();
-    private float _nextRetryTime;
+    private readonly PendingWrites _pendingWrites;
     private bool _isInstance;
+
+    protected DbManagerBase() => _pendingWrites = new PendingWrites(Write);
 
     /// <summary>The working copy: persistent data folder + "/cache.tmp".</summary>
     public static string persistentDbPath => App.PersistentDataPath + "/" + WorkingCopyName;
@@ -324,16 +325,13 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
         {
             Write(record);
         }
-        catch (SQLiteException exception) when (CanWaitFor(exception) && !sqlManager.IsInTransaction)
+        catch (SQLiteException exception) when (PendingWrites.CanWaitFor(exception) && !sqlManager.IsInTransaction)
         {
-            KeepForLater(record, exception);
+            _pendingWrites.Keep(record, exception, Time.RealtimeSinceStartup);
             return;
         }
 
-        if (_pendingWrites.Remove(record))
-        {
-            LogLanded(record);
-        }
+        _pendingWrites.Written(record);
     }
 
     /// <summary>Reads the player's data out of the working copy before an update replaces it.</summary>
@@ -361,22 +359,7 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
         }
     }
 
-    protected override void OnUpdate()
-    {
-        if (_pendingWrites.Count == 0)
-        {
-            return;
-        }
-
-        var now = Time.RealtimeSinceStartup;
-        if (now < _nextRetryTime)
-        {
-            return;
-        }
-
-        _nextRetryTime = now + PendingRetrySeconds;
-        WritePending();
-    }
+    protected override void OnUpdate() => _pendingWrites.RetryIfDue(Time.RealtimeSinceStartup);
 
     protected override void OnDestroy()
     {
@@ -385,17 +368,10 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
             return;
         }
 
-        WritePending();
-        for (var i = 0; i < _pendingWrites.Count; i++)
-        {
-            Log.Error($"The {_pendingWrites[i]} could not be written before the database closed; its last change is lost.");
-        }
-
+        _pendingWrites.WriteAll();
+        _pendingWrites.ReportLost();
         _sqlManager?.Close();
     }
-
-    private static bool CanWaitFor(SQLiteException exception)
-        => exception.Result is SQLite3.Result.Busy or SQLite3.Result.Locked or SQLite3.Result.Full;
 
     private static string Text(float number) => number.ToString(CultureInfo.InvariantCulture);
 
@@ -456,8 +432,6 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
 
     private static string MissingRemoteSetting(string name) => $"There is no remote setting named '{name}' in the RSettings table.";
 
-    private static void LogLanded(DbTable record) => Log.Info($"The {record} was written to the database after waiting for it.");
-
     private List<R> ReadTable<R>() where R : DbTable, new()
         => GetTable<R>("") ?? throw new InvalidOperationException($"The {typeof(R).Name} table could not be read.");
 
@@ -488,48 +462,6 @@ public abstract class DbManagerBase<T> : PersistentSingleton<T> where T : DbMana
         if (sqlManager.Update(record) == 0)
         {
             sqlManager.Insert(record);
-        }
-    }
-
-    private void KeepForLater(DbTable record, SQLiteException exception)
-    {
-        if (_pendingWrites.Contains(record))
-        {
-            return;
-        }
-
-        if (_pendingWrites.Count == 0)
-        {
-            _nextRetryTime = Time.RealtimeSinceStartup + PendingRetrySeconds;
-        }
-
-        _pendingWrites.Add(record);
-        Log.Warning($"The {record} could not be written now ({exception.Message}); its new value is kept and written once the database is free.");
-    }
-
-    /// <summary>Writes the waiting records in the order they failed, stopping at the first that still meets the lock.</summary>
-    private void WritePending()
-    {
-        while (_pendingWrites.Count > 0)
-        {
-            var record = _pendingWrites[0];
-            try
-            {
-                Write(record);
-            }
-            catch (SQLiteException exception) when (CanWaitFor(exception))
-            {
-                return;
-            }
-            catch (Exception exception)
-            {
-                _pendingWrites.RemoveAt(0);
-                Log.Error($"The {record} could not be written and is given up: {exception.GetType().Name}: {exception.Message}");
-                continue;
-            }
-
-            _pendingWrites.RemoveAt(0);
-            LogLanded(record);
         }
     }
 }
