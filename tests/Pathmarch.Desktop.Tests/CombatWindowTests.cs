@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pathmarch.Game.Core;
+using PebbleGames;
 
 namespace Pathmarch.Desktop.Tests;
 
@@ -23,7 +24,8 @@ public sealed class CombatWindowTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
         Assert.Contains(DrawPhase.StartedMessage, run.LogText);
         Assert.DoesNotContain("[error]", run.LogText);
-        Assert.DoesNotContain("[warning]", run.LogText);
+        // Every start notes that the database preloads no tables; nothing else may warn.
+        Assert.DoesNotContain("[warning]", run.LogText.Replace("[warning] " + DbManager.PreloadTablesWarning, "", StringComparison.Ordinal));
         Assert.True(new FileInfo(screenshot).Length > 0, "the last frame was saved");
     }
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pathmarch.Engine;
 using Pathmarch.Game.Autoplay;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
+using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
 
@@ -21,22 +23,42 @@ public sealed class GameHarness : IDisposable
     private readonly bool _ownsContentFolder;
     private readonly int _seed;
     private readonly bool _development;
+    private readonly string _version;
+    private readonly Func<string, long>? _freeStorage;
     private Autoplayer? _autoplayer;
     private World? _autoplayedWorld;
 
-    /// <summary>A harness over the shipped content; the game scene is loaded by <see cref="Start"/>.</summary>
-    public GameHarness(string? dataFolder = null, string? contentFolder = null, int seed = 20261222, bool development = false)
+    /// <summary>
+    /// A harness over the shipped content; the game scene is loaded by <see cref="Start"/>. The app reports
+    /// <paramref name="version"/> (the game's own version when not given), and <paramref name="freeStorage"/>
+    /// answers the free-storage query in megabytes (the file system when not given).
+    /// </summary>
+    public GameHarness(
+        string? dataFolder = null,
+        string? contentFolder = null,
+        int seed = 20261222,
+        bool development = false,
+        string? version = null,
+        Func<string, long>? freeStorage = null)
     {
         DataFolder = dataFolder ?? NewTemporaryFolder("data");
         _ownsDataFolder = dataFolder is null;
-        ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+        ContentFolder = contentFolder ?? ShippedContentFolder;
         _seed = seed;
         _development = development;
+        _version = version ?? GameVersion;
+        _freeStorage = freeStorage;
         World = CreateWorld();
     }
 
     private GameHarness(string contentFolder, int seed, bool development)
         : this(null, contentFolder, seed, development) => _ownsContentFolder = true;
+
+    /// <summary>The content folder that the build copies beside the tests.</summary>
+    public static string ShippedContentFolder { get; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The version the game is built with, as the desktop program reports it.</summary>
+    public static string GameVersion { get; } = ReadGameVersion();
 
     public World World { get; private set; }
 
@@ -65,6 +87,10 @@ public sealed class GameHarness : IDisposable
         }
 
         File.WriteAllText(Path.Combine(levels, LevelCatalog.IndexFile), JsonSerializer.Serialize(new { levels = names }));
+        var database = DbManager.PackagedDatabaseName + DbManager.PackagedDatabaseExtension;
+        var packaged = Path.Combine(content, database);
+        Directory.CreateDirectory(Path.GetDirectoryName(packaged)!);
+        File.Copy(Path.Combine(ShippedContentFolder, database), packaged);
         return new GameHarness(content, seed, development);
     }
 
@@ -283,6 +309,13 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    private static string ReadGameVersion()
+    {
+        var version = typeof(GameScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        var plus = version.IndexOf('+');
+        return plus < 0 ? version : version[..plus];
+    }
+
     private World CreateWorld() => new(new WorldOptions
     {
         DataFolder = DataFolder,
@@ -291,5 +324,7 @@ public sealed class GameHarness : IDisposable
         DevelopmentMode = _development,
         EchoLogToStandardError = false,
         UrlOpener = static _ => true,
+        Version = _version,
+        FreeStorageProbe = _freeStorage,
     });
 }

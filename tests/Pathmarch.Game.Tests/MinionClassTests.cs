@@ -3,6 +3,7 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Minions;
+using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
 
@@ -327,8 +328,9 @@ public sealed class MinionClassTests
         Assert.NotEmpty(hits);
         Assert.True(Vector3.Distance(minion.Transform.Position, path.pathPoints[1]) < MinionController.minDistanceToPoint);
 
-        // The scene has no combat phase yet, which its battalions manager reports once; nothing else may warn.
-        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage);
+        // The scene has no combat phase yet, which its battalions manager reports once, and the database notes at every
+        // start that it preloads no tables; nothing else may warn.
+        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage && entry.Message != DbManager.PreloadTablesWarning);
     }
 
     private static int StepCountingWarCalls(GameHarness game, MinionController minion, int frames)

@@ -19,7 +19,7 @@ public static class GameScene
 
     /// <summary>
     /// Builds the scene in slices, so that a background load shows its progress: the level files, one slice per
-    /// level template still to build, then the camera and the managers. Later loads of a run reuse the templates.
+    /// level template still to build, the database, then the camera and the managers. Later loads of a run reuse the templates.
     /// </summary>
     public static IEnumerable<float> Build()
     {
@@ -32,6 +32,9 @@ public static class GameScene
             levels.Add(LevelTemplates.Create(definitions[levels.Count]));
             yield return 0.1f + (0.6f * levels.Count / definitions.Count);
         }
+
+        DatabaseContent.Build();
+        yield return 0.75f;
 
         var camera = CreateCamera();
         var canvas = CreateScreenCanvas();
