@@ -11,7 +11,7 @@ namespace Pathmarch.Game.Content;
 public static class ServicesContent
 {
     public const string OutOfSpaceTitle = "No space left";
-    public const string OutOfSpaceMessage = "Your device is out of storage, so the game cannot update its data. Free some space, then start the game again.";
+    public const string OutOfSpaceMessage = "Your device is out of storage,\nso the game cannot update\nits data. Free some space,\nthen start the game again.";
     public const string OutOfSpaceButton = "OK";
 
     /// <summary>Above the game's screens, so the popup is never hidden behind one.</summary>
@@ -59,7 +59,7 @@ public static class ServicesContent
         UiElements.Label(title, OutOfSpaceTitle, 84f, s_ink, bold: true);
 
         var message = UiElements.Create("Out Of Space Message", card.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(780f, 280f));
-        UiElements.Label(message, OutOfSpaceMessage, 46f, s_ink);
+        UiElements.Label(message, OutOfSpaceMessage, 44f, s_ink);
 
         var button = UiElements.Create("Out Of Space Button", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 150f));
         UiElements.RoundedImage(button, s_button, 75f);
