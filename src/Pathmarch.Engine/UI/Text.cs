@@ -17,6 +17,12 @@ public sealed class Text : Component, IFadeable
 
     public bool Bold;
 
+    /// <summary>
+    /// Whether the text breaks into lines at word boundaries (and between ideographs) to keep within its
+    /// rectangle's width. Any text that still overflows its rectangle is drawn smaller until it fits.
+    /// </summary>
+    public bool Wrap;
+
     /// <summary>Whether the text catches the pointer like an image does; off by default so labels never block a press.</summary>
     public bool RaycastTarget;
 
