@@ -7,7 +7,7 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(string? dataFolder = null, int seed = 12345, int width = 540, int height = 960)
+    public TestWorld(string? dataFolder = null, int seed = 12345, int width = 540, int height = 960, string? language = null, string? systemLanguage = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pathmarch-tests", Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
@@ -24,6 +24,8 @@ public sealed class TestWorld : IDisposable
                 OpenedUrls.Add(url);
                 return true;
             },
+            Language = language,
+            SystemLanguage = systemLanguage,
         });
     }
 

@@ -31,6 +31,12 @@ public sealed class WorldOptions
     /// <summary>Answers the free storage in megabytes for a path; the file system when not given.</summary>
     public Func<string, long>? FreeStorageProbe { get; init; }
 
+    /// <summary>The language the player asked for (a code such as "fr"), or null when none was asked for.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The language of the operating system's locale (a code such as "fr"), or null when it tells none.</summary>
+    public string? SystemLanguage { get; init; }
+
     public string Version { get; init; } = AppInfo.AssemblyVersion();
 
     public string ProductName { get; init; } = "Pathmarch";

@@ -15,6 +15,15 @@ public static class App
 
     public static bool IsPlaying => World.Current.App.IsPlaying;
 
+    /// <summary>Whether the window has the keyboard and pointer; always true without a window.</summary>
+    public static bool IsFocused => World.Current.App.IsFocused;
+
+    /// <summary>The user's language code, asked for or the system's; null when neither is known.</summary>
+    public static string? Language => World.Current.App.Language;
+
+    /// <summary>Whether <see cref="Language"/> was asked for (on the command line) rather than taken from the system.</summary>
+    public static bool IsLanguageChosen => World.Current.App.IsLanguageChosen;
+
     public static int TargetFrameRate
     {
         get => World.Current.App.TargetFrameRate;

@@ -31,6 +31,18 @@ public sealed class AppInfo
 
     public bool IsPlaying => true;
 
+    /// <summary>
+    /// Whether the window has the keyboard and pointer: set by the host before every frame, always true without a
+    /// window. The game reads it to stop a level that the player has turned away from.
+    /// </summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>The user's language: the one asked for, else the system's; null when neither is known.</summary>
+    public string? Language => _options.Language ?? _options.SystemLanguage;
+
+    /// <summary>Whether <see cref="Language"/> was asked for rather than taken from the system.</summary>
+    public bool IsLanguageChosen => _options.Language is not null;
+
     /// <summary>The frame rate the front end paces itself to.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
