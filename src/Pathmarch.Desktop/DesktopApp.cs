@@ -42,6 +42,8 @@ public static class DesktopApp
                 ScreenHeight = options.WindowHeight,
                 DevelopmentMode = options.DevelopmentMode,
                 InputDriver = driver,
+                Language = options.Language,
+                SystemLanguage = LanguageCode.FromEnvironment(Environment.GetEnvironmentVariable),
             });
         }
         catch (RecordingFileException exception)

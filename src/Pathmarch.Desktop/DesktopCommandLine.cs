@@ -21,6 +21,7 @@ public static class DesktopCommandLine
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (soak runs, benchmarks)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game's own player play, instead of the mouse and keyboard" };
         var record = new Option<string?>("--record") { Description = "Save every pointer and key event of the run to FILE, as a script for --input", HelpName = "FILE" };
+        var language = new Option<string?>("--language") { Description = "Show the game in this language (en, es, fr, de, it, pt, ru, ja, zhs, zhh, cat) instead of the system's", HelpName = "CODE" };
 
         window.Validators.Add(result =>
         {
@@ -37,9 +38,17 @@ public static class DesktopCommandLine
             }
         });
 
+        language.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } code && LanguageCode.FromLocale(code) is null)
+            {
+                result.AddError($"--language must be a language code such as en, fr or ru (or a locale such as pt_BR); '{code}' is not one.");
+            }
+        });
+
         var root = new RootCommand("Pathmarch: draw paths for your battalions, then watch them march and fight.")
         {
-            dataDir, seed, dev, window, fullscreen, frames, fixedStep, screenshot, input, headless, autoplay, record,
+            dataDir, seed, dev, window, fullscreen, frames, fixedStep, screenshot, input, headless, autoplay, record, language,
         };
 
         root.SetAction(parsed =>
@@ -60,6 +69,7 @@ public static class DesktopCommandLine
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
                 RecordPath = parsed.GetValue(record),
+                Language = LanguageCode.FromLocale(parsed.GetValue(language)),
             };
 
             if (options.Headless && options.ScreenshotPath is not null)

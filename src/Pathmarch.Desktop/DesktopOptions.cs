@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Write every pointer and key event, by frame, to this file as an input script when the run ends.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>The language code asked for with <c>--language</c>; null to follow the system's locale.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Step the world without a window.</summary>
     public bool Headless { get; init; }
 }

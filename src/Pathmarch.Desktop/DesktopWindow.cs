@@ -67,6 +67,9 @@ public sealed class DesktopWindow
             }
 
             _world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // Scripted and autoplayed input does not come through the window, so its focus is no one's to lose.
+            _world.App.IsFocused = !FollowsWindowInput || Raylib.IsWindowFocused();
             if (_world.App.TargetFrameRate != targetFrameRate)
             {
                 targetFrameRate = _world.App.TargetFrameRate;
@@ -109,6 +112,9 @@ public sealed class DesktopWindow
 
         return 0;
     }
+
+    /// <summary>Whether the player's mouse and keyboard drive the game, rather than a script or the autoplayer.</summary>
+    private bool FollowsWindowInput => _options.InputScriptPath is null && !_options.Autoplay;
 
     /// <summary>The start-up figure that matters to a player: how long until each scene is first on screen.</summary>
     private void LogFirstDrawOfScene(int frames)
