@@ -1,11 +1,12 @@
 using Pathmarch.Engine;
 using Pathmarch.Game.Content;
+using Pathmarch.Game.UI;
 
 namespace Pathmarch.Bench;
 
 /// <summary>
 /// The real game scene, headless, over a content folder that holds exactly one level file; both the data and the content folder are temporary and deleted
-/// with it. The scene is live, its objects not yet started, when the constructor returns.
+/// with it. The scene is live, its objects not yet started, when the constructor returns; its landing screen starts the level by itself two frames after.
 /// </summary>
 internal sealed class BenchGame : IDisposable
 {
@@ -31,6 +32,8 @@ internal sealed class BenchGame : IDisposable
         GameContent.RegisterScenes();
         SceneManager.LoadScene(GameScene.BuildIndex);
         Step(1);
+        var landing = World.FindFirst<LandingController>() ?? throw new InvalidOperationException("The game scene has no landing screen.");
+        landing.hasOnTapToStart = false;
     }
 
     public World World { get; }

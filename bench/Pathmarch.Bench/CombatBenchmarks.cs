@@ -95,7 +95,7 @@ public class CombatBenchmarks
         BuildArmies();
         _game.Step(GameStartFrames);
 
-        if (_game.World.FindFirst<GameAutoStart>() is not { started: true })
+        if (GameManager.get.CurrentGameState != GameState.Playing)
         {
             throw new InvalidOperationException("The game did not start itself.");
         }

@@ -9,8 +9,8 @@ using Pathmarch.Game.UI;
 namespace Pathmarch.Desktop.Tests;
 
 /// <summary>
-/// An input script that plays the start of a level: a path drawn straight ahead of the first battalion, the play
-/// button pressed, then the hero walked forward with W. Points are worked out by <see cref="GameLayout"/>.
+/// An input script that plays the start of a level: a touch on the landing screen, a path drawn straight ahead of
+/// the first battalion, the play button pressed, then the hero walked forward with W. Points are worked out by <see cref="GameLayout"/>.
 /// </summary>
 public static class CombatScript
 {
@@ -37,6 +37,7 @@ public static class CombatScript
         });
 
         var events = new StringBuilder("{\"events\":[");
+        events.Append(LandingTap.Events());
         for (var i = 0; i < drag.Count; i++)
         {
             var type = i == 0 ? "press" : "move";

@@ -7,7 +7,7 @@ using Pathmarch.Game.Content;
 
 namespace Pathmarch.Desktop.Tests;
 
-/// <summary>The game in a window under a virtual X server, driven by an input script: a touch on a battalion and a drag draw its path.</summary>
+/// <summary>The game in a window under a virtual X server, driven by an input script: past the landing screen, a touch on a battalion and a drag draw its path.</summary>
 public sealed class DrawingWindowTests
 {
     /// <summary>Frames of the run: the scene is up long before the press, and the line is drawn well before the screenshot.</summary>
@@ -84,6 +84,7 @@ public sealed class DrawingWindowTests
     private static string Script(IReadOnlyList<Vector2> drag)
     {
         var events = new StringBuilder("{\"events\":[");
+        events.Append(LandingTap.Events());
         for (var i = 0; i < drag.Count; i++)
         {
             var type = i == 0 ? "press" : "move";

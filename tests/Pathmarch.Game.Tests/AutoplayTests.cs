@@ -12,16 +12,18 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     private const int LevelBudget = 3 * 60 * 60;
 
     [Fact]
-    public void The_autoplayer_wins_every_shipped_level_at_its_first_attempt_in_list_order_quietly()
+    public void The_autoplayer_presses_play_and_wins_every_shipped_level_at_its_first_attempt_in_list_order_quietly()
     {
-        using var game = new GameHarness().Start();
+        // The landing waits for a touch on its play button, as it does for a player.
+        using var game = new GameHarness().Start(autoStart: false);
 
         for (var level = 1; level <= ShippedLevels; level++)
         {
             var frames = game.Autoplay(() => ResultShown(game), LevelBudget);
             output.WriteLine($"level {level}: a result after {frames} frames");
             Assert.Equal(level, game.Find<GameManager>().GetCurrentFakeLevel());
-            Assert.Equal(ResultPanelController.WinTitle, game.Find<ResultPanelController>().title!.Value);
+            Assert.Equal(level, game.Logged(LandingController.PlayMessage));
+            Assert.True(game.Find<ResultsController>().winPanel!.ActiveSelf, $"level {level} was won");
             var events = game.AnalyticsEvents().Select(e => e.GetProperty("event").GetString()).ToList();
             Assert.Equal((level, level), (events.Count(e => e == "level_started"), events.Count(e => e == "level_finished")));
             var next = level + 1;
@@ -32,6 +34,6 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     }
 
     private static bool ResultShown(GameHarness game)
-        => game.World.FindFirst<ResultPanelController>() is { } result
-            && result.panel.Exists() && result.panel.ActiveInHierarchy && !string.IsNullOrEmpty(result.title!.Value);
+        => game.World.FindFirst<ResultsController>() is { } results
+            && (results.winPanel!.ActiveInHierarchy || results.loosePanel!.ActiveInHierarchy);
 }

@@ -6,6 +6,7 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Autoplay;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
+using Pathmarch.Game.UI;
 using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
@@ -27,11 +28,14 @@ public sealed class GameHarness : IDisposable
     private readonly Func<string, long>? _freeStorage;
     private Autoplayer? _autoplayer;
     private World? _autoplayedWorld;
+    private bool _autoStart = true;
+    private Scene? _startedScene;
 
     /// <summary>
     /// A harness over the shipped content; the game scene is loaded by <see cref="Start"/>. The app reports
     /// <paramref name="version"/> (the game's own version when not given), and <paramref name="freeStorage"/>
-    /// answers the free-storage query in megabytes (the file system when not given).
+    /// answers the free-storage query in megabytes (the file system when not given). Web addresses the game opens
+    /// are recorded in <see cref="OpenedUrls"/>, never handed to a browser.
     /// </summary>
     public GameHarness(
         string? dataFolder = null,
@@ -39,8 +43,12 @@ public sealed class GameHarness : IDisposable
         int seed = 20261222,
         bool development = false,
         string? version = null,
-        Func<string, long>? freeStorage = null)
+        Func<string, long>? freeStorage = null,
+        string? language = null,
+        string? systemLanguage = null)
     {
+        Language = language;
+        SystemLanguage = systemLanguage;
         DataFolder = dataFolder ?? NewTemporaryFolder("data");
         _ownsDataFolder = dataFolder is null;
         ContentFolder = contentFolder ?? ShippedContentFolder;
@@ -67,6 +75,15 @@ public sealed class GameHarness : IDisposable
     public string ContentFolder { get; }
 
     public ScriptedInputDriver Input => World.Input.Script!;
+
+    /// <summary>The language asked for on the command line; read when the world is made (so also by <see cref="RestartProcess"/>).</summary>
+    public string? Language { get; set; }
+
+    /// <summary>The system locale's language; read when the world is made.</summary>
+    public string? SystemLanguage { get; set; }
+
+    /// <summary>Every address the game handed to the platform's opener, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
 
     public LogBook Log => World.Log;
 
@@ -104,19 +121,16 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>
     /// Registers the game's scenes and loads the game scene; it is live after this returns. The game then starts
-    /// itself a few frames later, as it does for a player, unless <paramref name="autoStart"/> is false: a test
-    /// that arranges its own phases calls <c>GameStart</c> itself.
+    /// itself two frames later without any input, through the landing screen's start-at-once mode, and so does
+    /// every later load of the scene. With <paramref name="autoStart"/> false the landing waits for a touch on its
+    /// play button, as it does for a player: a test that arranges its own phases calls <c>GameStart</c> itself.
     /// </summary>
     public GameHarness Start(bool autoStart = true)
     {
+        _autoStart = autoStart;
         GameContent.RegisterScenes();
         SceneManager.LoadScene(GameScene.BuildIndex);
         Step();
-        if (!autoStart && World.FindFirst<GameAutoStart>() is { } starter)
-        {
-            starter.Enabled = false;
-        }
-
         return this;
     }
 
@@ -124,8 +138,9 @@ public sealed class GameHarness : IDisposable
     /// Starts the game as a player's launch does: the boot scene first, which loads the game scene in the
     /// background behind its loading bar. Returns once the game scene is live.
     /// </summary>
-    public GameHarness StartAtBoot()
+    public GameHarness StartAtBoot(bool autoStart = true)
     {
+        _autoStart = autoStart;
         GameContent.RegisterScenes();
         SceneManager.LoadScene(BootScene.BuildIndex);
         Step();
@@ -138,14 +153,15 @@ public sealed class GameHarness : IDisposable
     {
         World.Dispose();
         World = CreateWorld();
-        return Start();
+        _startedScene = null;
+        return Start(_autoStart);
     }
 
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            World.Step(Frame);
+            StepFrame();
         }
     }
 
@@ -162,7 +178,7 @@ public sealed class GameHarness : IDisposable
                 return frames;
             }
 
-            World.Step(Frame);
+            StepFrame();
         }
 
         Assert.Fail($"{Path.GetFileName(file)}:{line}: the condition did not hold within {maxFrames} frames.");
@@ -189,7 +205,7 @@ public sealed class GameHarness : IDisposable
             }
 
             _autoplayer!.BeforeFrame();
-            World.Step(Frame);
+            StepFrame();
         }
 
         Assert.Fail($"{Path.GetFileName(file)}:{line}: the autoplayer did not get there within {maxFrames} frames.");
@@ -316,6 +332,26 @@ public sealed class GameHarness : IDisposable
         return plus < 0 ? version : version[..plus];
     }
 
+    /// <summary>
+    /// One frame. A game scene that has just been loaded has not started its objects yet; in auto-start mode its
+    /// landing screen is switched to starting at once here, before its first-activation step reads the mode.
+    /// </summary>
+    private void StepFrame()
+    {
+        World.Step(Frame);
+        var scene = SceneManager.ActiveScene;
+        if (ReferenceEquals(scene, _startedScene))
+        {
+            return;
+        }
+
+        _startedScene = scene;
+        if (_autoStart && World.FindFirst<LandingController>() is { } landing)
+        {
+            landing.hasOnTapToStart = false;
+        }
+    }
+
     private World CreateWorld() => new(new WorldOptions
     {
         DataFolder = DataFolder,
@@ -323,8 +359,14 @@ public sealed class GameHarness : IDisposable
         Seed = _seed,
         DevelopmentMode = _development,
         EchoLogToStandardError = false,
-        UrlOpener = static _ => true,
+        UrlOpener = url =>
+        {
+            OpenedUrls.Add(url);
+            return true;
+        },
         Version = _version,
         FreeStorageProbe = _freeStorage,
+        Language = Language,
+        SystemLanguage = SystemLanguage,
     });
 }

@@ -47,7 +47,7 @@ public static class HeroStage
     /// <summary>Starts the game now (the touch-input layer shows on its start) unless it has started itself already.</summary>
     public static void StartGame(GameHarness game)
     {
-        if (game.World.FindFirst<GameAutoStart>() is not { started: true })
+        if (GameManager.get.CurrentGameState == GameState.Landing)
         {
             GameManager.get.GameStart();
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
+using Pathmarch.Game.Core;
 using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Game.Tests;
@@ -66,7 +67,7 @@ public sealed class LevelBattalionTests
               { "position": { "x": 0, "z": 10 }, "minions": 5, "team": 1, "health": 30, "avatar": "chess" }
             ]
             """)]).Start();
-        game.Step();
+        game.StepUntil(() => game.Logged(DrawPhase.StartedMessage) == 1);
 
         var battalions = game.FindAll<MinionBattalionController>();
         Assert.Equal([4, 2], battalions.Select(battalion => battalion.battalionMinions.Count));

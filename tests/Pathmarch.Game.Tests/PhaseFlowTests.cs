@@ -116,9 +116,9 @@ public sealed class PhaseFlowTests
     }
 
     [Theory]
-    [InlineData(true, ResultPanelController.WinTitle, ResultPanelController.NextLabel, 2)]
-    [InlineData(false, ResultPanelController.LoseTitle, ResultPanelController.RetryLabel, 1)]
-    public void The_first_outcome_shows_its_result_and_its_button_moves_on_or_retries(bool win, string title, string label, int shownLevelAfter)
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void The_first_outcome_shows_its_panel_and_its_button_moves_on_or_retries(bool win, int shownLevelAfter)
     {
         using var game = Flow(out var battalion);
         ShippedLevel.DrawUpTheField(game, battalion);
@@ -138,22 +138,23 @@ public sealed class PhaseFlowTests
             hero.damageableData.ModifyHealth(1_000_000);
         }
 
-        var result = game.Find<ResultPanelController>();
-        game.StepUntil(() => result.panel!.ActiveSelf);
+        var results = game.Find<ResultsController>();
+        var shown = win ? results.winPanel! : results.loosePanel!;
+        game.StepUntil(() => shown.ActiveSelf);
         if (win)
         {
             hero.damageableData.ModifyHealth(1_000_000);
         }
 
         game.StepSeconds(0.5f);
-        Assert.Equal((title, label), (result.title!.Value, result.buttonLabel!.Value));
+        Assert.False((win ? results.loosePanel! : results.winPanel!).ActiveSelf, "only the outcome's own panel shows");
 
         // The phase ended well within the banner's two seconds: its end shrank the banner out.
         Assert.False(game.Find<CombatPhaseGUIController>().combatText!.ActiveSelf);
         Assert.False(game.Find<CombatPhase>().playerControlsManager!.characterCanMove);
         Assert.Equal([win], game.AnalyticsEvents().Where(e => e.TryGetProperty("win", out _)).Select(e => e.GetProperty("win").GetBoolean()));
 
-        game.Tap(result.button!);
+        game.Tap(win ? results.nextButton! : results.retryButton!);
         game.StepThroughInput();
         game.Step();
         Assert.Equal(shownLevelAfter, game.Find<GameManager>().GetCurrentFakeLevel());

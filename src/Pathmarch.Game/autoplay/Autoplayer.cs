@@ -6,16 +6,20 @@ namespace Pathmarch.Game.Autoplay;
 /// <summary>
 /// A player that plays the game through its input alone: it looks at the screen (the camera, the units, gates,
 /// pick-ups and towers, the buttons) and queues pointer and key events on the world's scripted input driver.
-/// It draws a path for every battalion and presses play, steers the hero through the combat and taps the result
-/// panel's button, level after level.
+/// It presses the landing's play, draws a path for every battalion and presses play, steers the hero through the
+/// combat and taps the results' next or retry, level after level.
 /// </summary>
 public sealed class Autoplayer
 {
+    private const int LandingReadingFrames = 30;
+    private const int ResultsReadingFrames = 40;
+
     private readonly World _world;
     private readonly SceneView _view = new();
     private readonly DrawPhasePlayer _drawing = new();
     private readonly HeroPilot _pilot = new();
-    private readonly ResultPlayer _result = new();
+    private readonly PatientTap _landing = new(LandingReadingFrames);
+    private readonly PatientTap _results = new(ResultsReadingFrames);
 
     /// <summary>A player of <paramref name="world"/>, which must take its input from a scripted driver.</summary>
     public Autoplayer(World world) => _world = world ?? throw new ArgumentNullException(nameof(world));
@@ -26,15 +30,22 @@ public sealed class Autoplayer
         var input = _world.Input.Script
             ?? throw new InvalidOperationException("The autoplayer plays through scripted input, and this world takes its input elsewhere.");
 
-        var result = _world.FindFirst<ResultPanelController>();
-        if (ResultPlayer.IsShowing(result))
+        if (ScreenReader.LandingPlay(_world.FindFirst<LandingController>()) is { } play)
         {
             _pilot.LetGo(input);
-            _result.Play(input, result!);
+            _landing.Play(input, play);
             return;
         }
 
-        _result.Hidden();
+        _landing.Hidden();
+        if (ScreenReader.ResultsButton(_world.FindFirst<ResultsController>()) is { } next)
+        {
+            _pilot.LetGo(input);
+            _results.Play(input, next);
+            return;
+        }
+
+        _results.Hidden();
         _view.Look(_world);
         var overlay = _world.FindFirst<DrawPhaseGUIController>();
         if (DrawPhasePlayer.IsShowing(overlay))

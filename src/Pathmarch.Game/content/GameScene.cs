@@ -44,9 +44,9 @@ public static class GameScene
         var game = CoreContent.Build(context);
         var drawing = DrawingContent.Build(context);
         var combat = CombatContent.Build(context, drawing);
-        PhaseContent.Build(context, game, drawing, combat);
+        var overlays = PhaseContent.Build(context, game, drawing, combat);
         UiContent.Build(context);
-        ResultContent.Build(context);
+        ScreensContent.Build(context, game, overlays);
         if (levels.Count == 0)
         {
             ShowNoLevelsMessage(canvas);

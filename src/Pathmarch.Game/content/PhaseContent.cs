@@ -5,11 +5,11 @@ namespace Pathmarch.Game.Content;
 
 /// <summary>
 /// Builds the level's two phases in the order the game manager runs them (drawing, then combat), their overlays
-/// and the camera rigs the combat switches between, and starts the game by itself a few frames after the load.
+/// and the camera rigs the combat switches between.
 /// </summary>
 public static class PhaseContent
 {
-    public static void Build(GameSceneContext context, GameManager game, DrawingManagers drawing, CombatSide combat)
+    public static PhaseOverlays Build(GameSceneContext context, GameManager game, DrawingManagers drawing, CombatSide combat)
     {
         var phases = new SceneObject("Gameplay Phases");
         var drawPhase = new SceneObject("Draw Phase", phases.Transform).AddComponent<DrawPhase>();
@@ -32,6 +32,6 @@ public static class PhaseContent
         game.gameplayPhases.Add(drawPhase);
         game.gameplayPhases.Add(combatPhase);
         drawing.Battalions.attackingPhase = combatPhase;
-        phases.AddComponent<GameAutoStart>();
+        return overlays;
     }
 }

@@ -11,6 +11,9 @@ namespace Pathmarch.Game.Core;
 /// </summary>
 public sealed class GameManager : PebbleGameManager<GameManager>
 {
+    /// <summary>The screens' coordinator; the screens reach it through here.</summary>
+    public UIManager? uiManager;
+
     public List<GameplayPhase> gameplayPhases = new();
     public int currentGameplayPhaseIndex;
 
