@@ -42,7 +42,9 @@ public static class BootScene
         bar.filingImage = fillImage;
 
         var label = UiElements.Create("Loading Label", canvas.Transform, new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(-250f, -90f), new Vector2(600f, 80f));
-        UiElements.Label(label, LoadingLabel, 48f, s_label).Alignment = TextAlignment.MiddleRight;
+        var loading = UiElements.Label(label, LoadingLabel, 48f, s_label);
+        loading.Alignment = TextAlignment.MiddleRight;
+        ScreenParts.Localize(loading, "LOADING");
         var percent = UiElements.Create("Loading Percent", canvas.Transform, new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(140f, -90f), new Vector2(160f, 80f));
         bar.percentText = UiElements.Label(percent, "0%", 48f, s_title, bold: true);
         bar.percentText.Alignment = TextAlignment.MiddleLeft;

@@ -1,12 +1,14 @@
 using Pathmarch.Engine;
+using Pathmarch.Game.Boot;
 using Pathmarch.Game.Core;
 using PebbleGames;
 
 namespace Pathmarch.Game.Content;
 
 /// <summary>
-/// Builds the "Database Manager" object: the SQL access layer and the database manager. The first manager of a run
-/// is kept across scene loads; the one that every later load of the game scene builds destroys itself.
+/// Builds the "Database Manager" object: the SQL access layer and the database manager, then the user's language
+/// beside it. The first manager of a run is kept across scene loads; the one that every later load of the game
+/// scene builds destroys itself.
 /// </summary>
 public static class DatabaseContent
 {
@@ -37,6 +39,7 @@ public static class DatabaseContent
             }
         }
 
+        new SceneObject("User Language").AddComponent<UserLanguage>();
         return manager;
     }
 }

@@ -134,8 +134,8 @@ public static class OverlayContent
         Band("Edge", banner.Transform, 250f, s_bannerEdge);
         Band("Band", banner.Transform, 214f, s_bannerColor);
 
-        Label("Shadow", banner.Transform, new Vector2(8f, -8f), new Vector2(1000f, 250f), CombatText, 190f, s_shadow);
-        Label("Word", banner.Transform, Vector2.Zero, new Vector2(1000f, 250f), CombatText, 190f, Color.White);
+        Label("Shadow", banner.Transform, new Vector2(8f, -8f), new Vector2(1000f, 250f), CombatText, "FIGHT", 190f, s_shadow);
+        Label("Word", banner.Transform, Vector2.Zero, new Vector2(1000f, 250f), CombatText, "FIGHT", 190f, Color.White);
         banner.SetActive(false);
         return banner;
     }
@@ -175,7 +175,7 @@ public static class OverlayContent
             dot.Color = s_trail;
         }
 
-        Caption(pack.Transform, s_bottomCentre, new Vector2(0f, 1700f), TutorialText);
+        Caption(pack.Transform, s_bottomCentre, new Vector2(0f, 1700f), TutorialText, "DRAW_PATH");
         pack.SetActive(false);
         return pack;
     }
@@ -193,7 +193,7 @@ public static class OverlayContent
         Hand(hint.Transform, new Vector2(0f, 60f));
         Arrow(hint.Transform, ImageIcon.ArrowLeft, -170f);
         Arrow(hint.Transform, ImageIcon.ArrowRight, 170f);
-        Caption(hint.Transform, s_middle, new Vector2(0f, -110f), DragToMoveText);
+        Caption(hint.Transform, s_middle, new Vector2(0f, -110f), DragToMoveText, "DRAG_TO_MOVE");
         hint.SetActive(false);
         return hint;
     }
@@ -220,17 +220,18 @@ public static class OverlayContent
     }
 
     /// <summary>A bold white line of text on a dark rounded backdrop, legible over any ground.</summary>
-    private static void Caption(Transform parent, Vector2 anchor, Vector2 position, string text)
+    private static void Caption(Transform parent, Vector2 anchor, Vector2 position, string text, string key)
     {
         var size = new Vector2(880f, 130f);
         var backdrop = Element("Caption", parent, anchor, position, size);
         backdrop.Shape = ImageShape.RoundedRectangle;
         backdrop.CornerRadius = 65f;
         backdrop.Color = s_hintBackdrop;
-        Label("Caption Text", backdrop.Transform, Vector2.Zero, size, text, 68f, Color.White);
+        Label("Caption Text", backdrop.Transform, Vector2.Zero, size - new Vector2(60f, 0f), text, key, 68f, Color.White).Wrap = true;
     }
 
-    private static void Label(string name, Transform parent, Vector2 position, Vector2 size, string value, float fontSize, Color color)
+    /// <summary>A bold centred label showing <paramref name="value"/> until the localised text of <paramref name="key"/> replaces it.</summary>
+    private static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string value, string key, float fontSize, Color color)
     {
         var label = new SceneObject(name, parent);
         var rect = label.AddComponent<RectTransform>();
@@ -242,6 +243,8 @@ public static class OverlayContent
         text.Bold = true;
         text.Color = color;
         text.Alignment = TextAlignment.MiddleCenter;
+        ScreenParts.Localize(text, key);
+        return text;
     }
 
     /// <summary>An image that catches no pointer, of <paramref name="size"/>, centred <paramref name="position"/> away from the point <paramref name="anchor"/> of its parent.</summary>

@@ -56,16 +56,21 @@ public static class ServicesContent
         UiElements.RoundedImage(card, s_card, 48f);
 
         var title = UiElements.Create("Out Of Space Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 140f));
-        UiElements.Label(title, OutOfSpaceTitle, 84f, s_ink, bold: true);
+        var titleText = UiElements.Label(title, OutOfSpaceTitle, 84f, s_ink, bold: true);
+        titleText.Wrap = true;
+        ScreenParts.Localize(titleText, "OUT_OF_SPACE_TITLE");
 
         var message = UiElements.Create("Out Of Space Message", card.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(780f, 280f));
-        UiElements.Label(message, OutOfSpaceMessage, 44f, s_ink);
+        var messageText = UiElements.Label(message, OutOfSpaceMessage, 44f, s_ink);
+        messageText.Wrap = true;
+        ScreenParts.Localize(messageText, "OUT_OF_SPACE_MESSAGE");
 
         var button = UiElements.Create("Out Of Space Button", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 150f));
         UiElements.RoundedImage(button, s_button, 75f);
         button.AddComponent<Button>().PressedScale = 0.94f;
         button.AddComponent<ClosePopupButton>().popup = popup;
-        UiElements.Label(UiElements.Stretch("Out Of Space Button Label", button.Transform), OutOfSpaceButton, 72f, Color.White, bold: true);
+        var buttonText = UiElements.Label(UiElements.Stretch("Out Of Space Button Label", button.Transform), OutOfSpaceButton, 72f, Color.White, bold: true);
+        ScreenParts.Localize(buttonText, "OK");
         return popup;
     }
 }
