@@ -8,6 +8,7 @@ namespace Pathmarch.Desktop;
 /// The desktop host: creates the world from the command line's options, registers the game's scenes,
 /// starts the first one and runs the frame loop in a window (or headless), then shuts down cleanly.
 /// With <c>--record</c> the input is recorded whichever driver gives it, and saved however the run ends.
+/// The window plays sound on the sound device when there is one; a headless run is silent.
 /// </summary>
 public static class DesktopApp
 {
@@ -20,6 +21,7 @@ public static class DesktopApp
         World world;
         RecordingFile? recordingFile = null;
         RecordingInputDriver? recorder = null;
+        using var audio = options.Headless ? null : new RaylibAudioDriver();
         try
         {
             if (options.RecordPath is { } recordPath)
@@ -44,6 +46,7 @@ public static class DesktopApp
                 InputDriver = driver,
                 Language = options.Language,
                 SystemLanguage = LanguageCode.FromEnvironment(Environment.GetEnvironmentVariable),
+                AudioDriver = audio,
             });
         }
         catch (RecordingFileException exception)
@@ -65,6 +68,7 @@ public static class DesktopApp
         using (world)
         {
             world.Log.Info($"{world.App.ProductName} {world.App.Version} on {world.App.OperatingSystem}; data in {world.App.PersistentDataPath}");
+            audio?.Open(world.Log);
             var exitCode = Play(world, options, registerScenes, startedAt);
             return recorder is null ? exitCode : SaveRecording(world, recordingFile!, recorder, exitCode);
         }

@@ -119,4 +119,41 @@ public class EventTests
         Assert.Empty(calls);
         Assert.Throws<ArgumentNullException>(() => e.AddListener(null!));
     }
+
+    [Fact]
+    public void A_world_event_calls_only_the_listeners_of_the_current_world()
+    {
+        var calls = new List<string>();
+        var e = new WorldEvent();
+        using (var first = new TestWorld())
+        {
+            e.AddListener(new Listener("first", calls).Heard);
+            e.Invoke();
+        }
+
+        using var second = new TestWorld();
+        Assert.Equal(0, e.ListenerCount);
+        e.Invoke();
+        var listener = new Listener("second", calls);
+        e.AddListener(listener.Heard);
+        e.Invoke();
+        e.RemoveListener(listener.Heard);
+        e.Invoke();
+
+        Assert.Equal(new[] { "first", "second" }, calls);
+    }
+
+    [Fact]
+    public void A_world_event_without_a_world_does_nothing_when_invoked()
+    {
+        var e = new WorldEvent();
+        using (var world = new TestWorld())
+        {
+            e.AddListener(() => Assert.Fail("called after its world was disposed"));
+        }
+
+        Assert.False(World.HasCurrent);
+        e.Invoke();
+        Assert.Equal(0, e.ListenerCount);
+    }
 }

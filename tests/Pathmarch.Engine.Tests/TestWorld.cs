@@ -7,7 +7,7 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(string? dataFolder = null, int seed = 12345, int width = 540, int height = 960, string? language = null, string? systemLanguage = null)
+    public TestWorld(string? dataFolder = null, int seed = 12345, int width = 540, int height = 960, string? language = null, string? systemLanguage = null, IAudioDriver? audioDriver = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pathmarch-tests", Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
@@ -19,6 +19,7 @@ public sealed class TestWorld : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             EchoLogToStandardError = false,
+            AudioDriver = audioDriver,
             UrlOpener = url =>
             {
                 OpenedUrls.Add(url);

@@ -110,6 +110,29 @@ public class UiTests
         Assert.False(button.IsPressed);
     }
 
+    [Fact]
+    public void Every_click_of_any_button_is_heard_once_after_its_own_listeners()
+    {
+        using var t = new TestWorld();
+        var canvas = NewCanvas();
+        var play = NewButton(canvas.Transform, "play");
+        var events = new List<string>();
+        play.OnClick.AddListener(() => events.Add("play"));
+        Button.OnAnyClick.AddListener(() => events.Add("any"));
+
+        t.Input.Press(OnButton);
+        t.Input.Release(OnButton);
+        t.Input.Press(OffButton);
+        t.Input.Release(OffButton);
+        t.Step(6);
+        play.Interactable = false;
+        t.Input.Press(OnButton);
+        t.Input.Release(OnButton);
+        t.Step(4);
+
+        Assert.Equal(new[] { "play", "any" }, events);
+    }
+
     [Theory]
     [InlineData(TopCase.Plain, "second")]
     [InlineData(TopCase.SecondNotInteractable, "none")]

@@ -1,8 +1,8 @@
 namespace Pathmarch.Engine;
 
 /// <summary>
-/// Owns everything that lives: the scenes and their objects, templates, the clock, input, preferences,
-/// log and random numbers. Exactly one world is current; the static facades read it.
+/// Owns everything that lives: the scenes and their objects, templates, the clock, input, sound output,
+/// preferences, log and random numbers. Exactly one world is current; the static facades read it.
 /// </summary>
 /// <remarks>
 /// <see cref="Step"/> runs one frame, always in this order:
@@ -29,6 +29,7 @@ public sealed class World : IDisposable
         App = new AppInfo(Options, Log);
         Prefs = new PrefsStore(Path.Combine(Options.DataFolder, PrefsStore.FileName), Log);
         Input = new InputSystem(Options.InputDriver ?? new ScriptedInputDriver());
+        Audio = new AudioOutput(Options.AudioDriver ?? new SilentAudioDriver(), Log);
         Rand = new RandomSource(Options.Seed);
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
         Lifecycle = new Lifecycle(this);
@@ -53,6 +54,8 @@ public sealed class World : IDisposable
     public PrefsStore Prefs { get; }
 
     public InputSystem Input { get; }
+
+    public AudioOutput Audio { get; }
 
     public AppInfo App { get; }
 

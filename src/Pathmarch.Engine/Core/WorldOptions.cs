@@ -25,6 +25,9 @@ public sealed class WorldOptions
     /// <summary>Where input comes from; a <see cref="ScriptedInputDriver"/> when not given.</summary>
     public IInputDriver? InputDriver { get; init; }
 
+    /// <summary>Where sounds go; a <see cref="SilentAudioDriver"/>, which only counts them, when not given. The world does not dispose it.</summary>
+    public IAudioDriver? AudioDriver { get; init; }
+
     /// <summary>Opens a checked http or https address; the desktop opener when not given.</summary>
     public Func<string, bool>? UrlOpener { get; init; }
 

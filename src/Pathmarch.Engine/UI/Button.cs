@@ -15,6 +15,9 @@ public sealed class Button : Behaviour
     /// <summary>Raised in the frame the pointer is released over the button it was pressed on.</summary>
     public GameEvent OnClick { get; } = new();
 
+    /// <summary>Raised after the <see cref="OnClick"/> of any button of the current world: one place to hear every click.</summary>
+    public static WorldEvent OnAnyClick { get; } = new();
+
     /// <summary>True while the pointer that pressed this button is held and over it: the renderer's pressed look.</summary>
     public bool IsPressed { get; internal set; }
 

@@ -163,6 +163,7 @@ internal sealed class UiPointerRouter
             if (CanClick(button) && ReferenceEquals(UiRaycaster.ReceiverOf(_raycaster.Raycast(pointer, out _)), button.SceneObject))
             {
                 Raise(button, button.OnClick, nameof(Button.OnClick));
+                RaiseAnyClick(button);
             }
         }
 
@@ -188,6 +189,18 @@ internal sealed class UiPointerRouter
         catch (Exception exception)
         {
             _world.Log.Error(ExceptionText.Describe(owner, name, exception));
+        }
+    }
+
+    private void RaiseAnyClick(Button button)
+    {
+        try
+        {
+            Button.OnAnyClick.Invoke();
+        }
+        catch (Exception exception)
+        {
+            _world.Log.Error(ExceptionText.Describe(button, nameof(Button.OnAnyClick), exception));
         }
     }
 

@@ -47,6 +47,9 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
     /// <summary>Raised at every launch.</summary>
     public GameEvent OnTowerShoot = new();
 
+    /// <summary>Raised at every launch of any attacking tower of the current world, after its own <see cref="OnTowerShoot"/>.</summary>
+    public static WorldEvent OnAnyTowerShoot { get; } = new();
+
     /// <summary>The part of the tower that turns, about the vertical axis only, towards the target.</summary>
     public Transform? cannonPlaceholder;
 
@@ -161,6 +164,7 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
         pool.Enqueue(projectile);
         ActivateProjectile(projectile);
         OnTowerShoot.Invoke();
+        OnAnyTowerShoot.Invoke();
 
         var flight = projectile.Transform;
         flight.Position = launchPoint.Position;

@@ -4,7 +4,7 @@ using Pathmarch.Game.UI;
 
 namespace Pathmarch.Game.Content;
 
-/// <summary>Builds the game scene's interface and feedback objects: the coin balance, effect pools, confetti.</summary>
+/// <summary>Builds the game scene's interface and feedback objects: the coin balance, effect pools, confetti, sound.</summary>
 public static class UiContent
 {
     /// <summary>The coins a new player starts with.</summary>
@@ -20,6 +20,7 @@ public static class UiContent
         BuildCoinBalance(context.ScreenCanvas);
         BuildEffectPools(GameEffects.Current);
         EffectContent.BuildConfetti();
+        SoundContent.Build();
     }
 
     /// <summary>The balance in the top-right corner: the digits, right-aligned, left of a coin.</summary>

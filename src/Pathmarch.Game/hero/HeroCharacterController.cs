@@ -35,6 +35,9 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
     /// <summary>Two rotations whose quaternions have a dot product above this count as the same.</summary>
     private const float SameRotationDot = 0.999999f;
 
+    /// <summary>Raised at every strike of the hero of the current world.</summary>
+    public static WorldEvent OnAnyStrike { get; } = new();
+
     public Animator? currentAnimatorController;
 
     public Rigidbody? currentRigidbody;
@@ -200,6 +203,7 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
             {
                 CombatManager.StandardAttack(targetEnemy, this);
                 Animator.SetTrigger(AttackTrigger);
+                OnAnyStrike.Invoke();
             }
         }
     }

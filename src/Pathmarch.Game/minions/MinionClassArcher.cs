@@ -40,6 +40,9 @@ public sealed class MinionClassArcher : IMinionClass
     /// <summary>Raised at every launch.</summary>
     public GameEvent OnArrowShoot = new();
 
+    /// <summary>Raised at every launch of any archer of the current world, after its own <see cref="OnArrowShoot"/>.</summary>
+    public static WorldEvent OnAnyArrowShoot { get; } = new();
+
     /// <summary>The target chosen by the latest attack cycle; an arrow's hit goes to it when the arrow lands.</summary>
     public ICombatDamageable? targetEnemy;
 
@@ -105,6 +108,7 @@ public sealed class MinionClassArcher : IMinionClass
         arrows.Enqueue(arrow);
         ActivateArrow(arrow);
         OnArrowShoot.Invoke();
+        OnAnyArrowShoot.Invoke();
 
         var flight = arrow.Transform;
         flight.Position = launchPoint.Position;

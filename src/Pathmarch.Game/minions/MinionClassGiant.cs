@@ -30,6 +30,9 @@ public sealed class MinionClassGiant : IMinionClass
     /// <summary>True while this class holds the minion still.</summary>
     public bool isStopped;
 
+    /// <summary>Raised at every slam that hurts anyone, by any giant of the current world.</summary>
+    public static WorldEvent OnAnySlam { get; } = new();
+
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
     private readonly List<ICombatDamageable> _struck = new();
@@ -137,6 +140,11 @@ public sealed class MinionClassGiant : IMinionClass
         for (var i = 0; i < _struck.Count; i++)
         {
             CombatManager.StandardAttack(_struck[i], minion);
+        }
+
+        if (_struck.Count > 0)
+        {
+            OnAnySlam.Invoke();
         }
     }
 

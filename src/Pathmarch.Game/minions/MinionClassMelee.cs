@@ -38,6 +38,9 @@ public class MinionClassMelee : IMinionClass
     /// <summary>The war-call watcher, once the first attack cycle has started it.</summary>
     public Routine? warCallSequence;
 
+    /// <summary>Raised at every strike that lands, by any sword fighter of the current world.</summary>
+    public static WorldEvent OnAnyStrike { get; } = new();
+
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
@@ -114,6 +117,7 @@ public class MinionClassMelee : IMinionClass
         }
 
         combatDamageable.GetCombatDamageableData().ModifyHealth(Minion.combatAttackerData.GetAttackPower());
+        OnAnyStrike.Invoke();
     }
 
     /// <summary>

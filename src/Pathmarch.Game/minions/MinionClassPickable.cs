@@ -27,6 +27,9 @@ public sealed class MinionClassPickable : IMinionPickable
     /// <summary>Raised each time a minion takes the pick-up, after its battalion has changed class.</summary>
     public GameEvent OnObjectPicked = new();
 
+    /// <summary>Raised each time any class pick-up of the current world is taken, after its own <see cref="OnObjectPicked"/>.</summary>
+    public static WorldEvent OnAnyObjectPicked { get; } = new();
+
     /// <summary>Gives the battalion of <paramref name="minionController"/> the pick-up's class and announces it.</summary>
     public override void MinionEntered(MinionController minionController)
     {
@@ -41,6 +44,7 @@ public sealed class MinionClassPickable : IMinionPickable
             ?? throw new InvalidOperationException($"The class pick-up '{Name}' has no class to give."));
         Log.Info(PickedMessage);
         OnObjectPicked.Invoke();
+        OnAnyObjectPicked.Invoke();
     }
 
     /// <summary>The hero takes nothing here.</summary>

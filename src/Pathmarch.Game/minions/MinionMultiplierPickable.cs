@@ -38,6 +38,9 @@ public sealed class MinionMultiplierPickable : IMinionPickable
     /// <summary>The burst played where the gate was used.</summary>
     public VisualEffectAssetSO? onMultiplyEffect;
 
+    /// <summary>Raised each time a gate of the current world has multiplied a battalion.</summary>
+    public static WorldEvent OnAnyMultiply { get; } = new();
+
     private Tween? _shrink;
 
     /// <summary>Multiplies the battalion of <paramref name="minionController"/> by the gate's factor, copying that minion, and spends the gate; nothing once it is spent.</summary>
@@ -57,6 +60,7 @@ public sealed class MinionMultiplierPickable : IMinionPickable
 
         blockMultiply = true;
         battalion.MultiplyMinions(multiplyNumber, minionController);
+        OnAnyMultiply.Invoke();
         HideMultiplyier();
     }
 

@@ -25,6 +25,9 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     public bool coinsAnimating;
     public int initialCurrency;
 
+    /// <summary>Raised with the amount after every <see cref="AddCoins"/>, once the balance is stored.</summary>
+    public GameEvent<int> OnCoinsAdded = new();
+
     private readonly Action _pulseDown;
     private readonly Action _pulseEnded;
 
@@ -50,6 +53,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         currentCoins += amountToAdd;
         Prefs.SetInt(CoinsKey, currentCoins);
         UpdateCoinsUI();
+        OnCoinsAdded.Invoke(amountToAdd);
     }
 
     public void SubstractCoins(int amountToAdd)
