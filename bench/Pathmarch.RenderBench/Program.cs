@@ -9,7 +9,8 @@ namespace Pathmarch.RenderBench;
 
 /// <summary>
 /// Frames per second of our renderer against a plain raylib loop drawing the same shapes with DrawCube and
-/// friends, in one window and one run (the ratio is what counts), and the game's time to its first frame.
+/// friends, in one window and one run (the ratio is what counts), the text path's frame rate and allocations
+/// (<see cref="TextBench"/>), and the game's time to its first frame.
 /// Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Pathmarch.RenderBench -- [shapes] [frames] [rounds]</c>.
 /// </summary>
 public static partial class Program
@@ -33,23 +34,28 @@ public static partial class Program
         var plain = new List<double>();
         long allocated;
         string description;
+        List<string> text;
         try
         {
-            using var world = new World(new WorldOptions { DataFolder = folder, ContentFolder = folder, ScreenWidth = Width, ScreenHeight = Height, EchoLogToStandardError = false });
-            field.Build();
-            world.Step(1f / 60f);
-            using var renderer = new FrameRenderer(world);
-            description = renderer.Description;
-            var loops = new FrameLoops(world, renderer, field);
-            loops.Ours(60);
-            loops.Plain(60);
-            for (var round = 0; round < rounds; round++)
+            using (var world = new World(new WorldOptions { DataFolder = folder, ContentFolder = folder, ScreenWidth = Width, ScreenHeight = Height, EchoLogToStandardError = false }))
             {
-                ours.Add(loops.Ours(frames));
-                plain.Add(loops.Plain(frames));
+                field.Build();
+                world.Step(1f / 60f);
+                using var renderer = new FrameRenderer(world);
+                description = renderer.Description;
+                var loops = new FrameLoops(world, renderer, field);
+                loops.Ours(60);
+                loops.Plain(60);
+                for (var round = 0; round < rounds; round++)
+                {
+                    ours.Add(loops.Ours(frames));
+                    plain.Add(loops.Plain(frames));
+                }
+
+                allocated = loops.AllocatedPerFrame(frames);
             }
 
-            allocated = loops.AllocatedPerFrame(frames);
+            text = new TextBench(TextBench.PackagedTexts()).Run(folder, Width, Height, frames);
         }
         finally
         {
@@ -64,6 +70,7 @@ public static partial class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  plain raylib : {plainMedian,8:0.0} fps (median; runs {string.Join(", ", plain.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio        : {oursMedian / plainMedian:0.00}x"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed bytes allocated per frame by step + draw: {allocated}"));
+        text.ForEach(Console.WriteLine);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game's first frame after process start: {FirstFrame(rounds)}"));
         return 0;
     }

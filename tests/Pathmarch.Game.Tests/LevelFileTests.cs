@@ -119,12 +119,27 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void With_no_valid_level_the_game_shows_a_message_instead_of_crashing()
+    public void With_no_valid_level_the_game_shows_a_message_naming_the_log_instead_of_crashing()
     {
         using var game = GameHarness.WithLevels(["{}"]).Start();
         game.Step(10);
         var texts = game.FindAll<Engine.Text>();
-        Assert.Contains(texts, text => text.Value == GameScene.NoLevelsMessage);
+        var shown = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameScene.NoLevelsMessage, Path.Combine(game.DataFolder, Engine.LogBook.FileName));
+        var message = Assert.Single(texts, text => text.Value == shown);
+        Assert.True(message.Wrap);
+    }
+
+    [Fact]
+    public void The_no_level_message_is_in_the_players_language_and_still_names_the_log()
+    {
+        using var game = GameHarness.WithLevels(["{}"]).Start();
+        Game.Core.PersistentSingleton<PebbleGames.DbManager>.get.userSettings.language = "ja";
+        game.RestartProcess();
+        game.Step(10);
+
+        var logPath = Path.Combine(game.DataFolder, Engine.LogBook.FileName);
+        var message = Assert.Single(game.FindAll<Engine.Text>(), text => text.Value.Contains(logPath, StringComparison.Ordinal));
+        Assert.StartsWith("プレイできるレベルが見つかりませんでした。", message.Value);
     }
 
     private static void AssertRefused(string json, string field, string reason)

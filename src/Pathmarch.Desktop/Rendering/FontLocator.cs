@@ -2,9 +2,16 @@ using System.Diagnostics;
 
 namespace Pathmarch.Desktop;
 
-/// <summary>Finds a system sans-serif TrueType font at start-up: fontconfig's choice first, then well-known paths.</summary>
+/// <summary>
+/// Finds the system fonts at start-up: a sans-serif face for Latin, Greek and Cyrillic, and candidates for a face
+/// with Chinese and Japanese glyphs. fontconfig's choice comes first, then well-known paths. Each call may start
+/// <c>fc-match</c>, so call these once.
+/// </summary>
 internal static class FontLocator
 {
+    /// <summary>Names a font file to use for Chinese and Japanese instead of the system's choice, or "none" to use none.</summary>
+    public const string CjkFontVariable = "PATHMARCH_CJK_FONT";
+
     private static readonly string[] s_knownPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -20,11 +27,36 @@ internal static class FontLocator
         @"C:\Windows\Fonts\arial.ttf",
     };
 
-    /// <summary>The path of a usable .ttf/.otf file, or null when none is found.</summary>
-    public static string? Find()
+    private static readonly string[] s_knownCjkPaths =
     {
-        var matched = AskFontconfig();
-        if (matched is not null)
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/opentype/noto/NotoSansCJKjp-Regular.otf",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+        "/System/Library/Fonts/Hiragino Sans GB.ttc",
+        "/System/Library/Fonts/PingFang.ttc",
+        "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        @"C:\Windows\Fonts\YuGothM.ttc",
+        @"C:\Windows\Fonts\msyh.ttc",
+        @"C:\Windows\Fonts\msgothic.ttc",
+    };
+
+    /// <summary>fontconfig patterns for a face with Chinese or Japanese glyphs, each with the language it must claim.</summary>
+    private static readonly (string Pattern, string Language)[] s_cjkPatterns =
+    {
+        ("sans-serif:lang=ja", "ja"),
+        ("sans-serif:lang=zh-cn", "zh-cn"),
+        ("sans-serif:lang=zh-tw", "zh-tw"),
+    };
+
+    /// <summary>The sans-serif font for everything but Chinese and Japanese, or null when none is found.</summary>
+    public static FontSource? FindPrimary()
+    {
+        if (AskFontconfig("sans-serif", language: null) is { } matched)
         {
             return matched;
         }
@@ -33,14 +65,59 @@ internal static class FontLocator
         {
             if (File.Exists(path))
             {
-                return path;
+                return new FontSource(path, 0);
             }
         }
 
         return null;
     }
 
-    private static string? AskFontconfig()
+    /// <summary>
+    /// Fonts that may hold Chinese and Japanese glyphs, best first and without repeats (the caller checks the
+    /// glyphs); empty when <see cref="CjkFontVariable"/> is "none".
+    /// </summary>
+    public static List<FontSource> CjkCandidates()
+    {
+        var candidates = new List<FontSource>();
+        var forced = Environment.GetEnvironmentVariable(CjkFontVariable);
+        if (string.Equals(forced, "none", StringComparison.OrdinalIgnoreCase))
+        {
+            return candidates;
+        }
+
+        if (!string.IsNullOrEmpty(forced))
+        {
+            candidates.Add(new FontSource(forced, 0));
+            return candidates;
+        }
+
+        foreach (var (pattern, language) in s_cjkPatterns)
+        {
+            if (AskFontconfig(pattern, language) is { } matched && !candidates.Contains(matched))
+            {
+                candidates.Add(matched);
+            }
+        }
+
+        foreach (var path in s_knownCjkPaths)
+        {
+            var known = new FontSource(path, 0);
+            if (File.Exists(path) && !candidates.Exists(c => c.Path == path))
+            {
+                candidates.Add(known);
+            }
+        }
+
+        return candidates;
+    }
+
+    /// <summary>raylib's rasteriser reads TrueType and OpenType outlines, single or in a collection.</summary>
+    private static bool Readable(string path)
+        => path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+        || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>fontconfig's best match for <paramref name="pattern"/>; with a language, only a face that claims to cover it.</summary>
+    private static FontSource? AskFontconfig(string pattern, string? language)
     {
         try
         {
@@ -50,24 +127,39 @@ internal static class FontLocator
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.ArgumentList.Add("--format=%{file}");
-            start.ArgumentList.Add("sans");
+            start.ArgumentList.Add("--format=%{file}\n%{index}\n%{lang}\n");
+            start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null)
             {
                 return null;
             }
 
-            var output = process.StandardOutput.ReadToEnd().Trim();
+            var output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(3000))
             {
                 process.Kill();
                 return null;
             }
 
-            // raylib reads TrueType and OpenType outlines only; fontconfig may answer with another format.
-            var usable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-            return process.ExitCode == 0 && usable && File.Exists(output) ? output : null;
+            var lines = output.Split('\n');
+            if (process.ExitCode != 0 || lines.Length < 3)
+            {
+                return null;
+            }
+
+            var file = lines[0].Trim();
+            if (!Readable(file) || !File.Exists(file) || !int.TryParse(lines[1].Trim(), out var index))
+            {
+                return null;
+            }
+
+            if (language is not null && Array.IndexOf(lines[2].Trim().Split('|'), language) < 0)
+            {
+                return null;
+            }
+
+            return new FontSource(file, index);
         }
         catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -38,7 +38,7 @@ public sealed class FrameRenderer : IDisposable
         _meshes = new ShapeMeshes();
         _shapes = ChooseShapeDrawer(world, _meshes);
         _blobs = _shapes is InstancedShapeDrawer ? LoadBlobDrawer(world) : null;
-        _fonts = FontLibrary.Load();
+        _fonts = FontLibrary.Load(world.Log.Warning);
         world.Log.Info($"Text is drawn with {_fonts.Description}.");
         var brush = new GeometryBrush();
         var outline = new ConvexOutline();

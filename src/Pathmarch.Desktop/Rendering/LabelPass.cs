@@ -6,16 +6,19 @@ namespace Pathmarch.Desktop;
 
 /// <summary>
 /// Draws each <see cref="TextLabel"/> centred on its object, facing the camera when it is a billboard or
-/// lying in the object's XY plane (face along −Z) when not. Glyphs are laid out in atlas pixels and scaled
-/// into the world, with the atlas picked by the label's size on screen.
+/// lying in the object's XY plane (face along −Z) when not. Each label keeps its layout (lines at '\n', no
+/// wrapping) in units of its letter size, scaled into the world, with glyph images of its size on screen.
 /// </summary>
 internal sealed class LabelPass
 {
-    private const float AtlasUnits = 64f;
-
     private readonly TextDrawer _text;
+    private readonly TextBlocks<TextLabel> _blocks;
 
-    public LabelPass(TextDrawer text) => _text = text;
+    public LabelPass(TextDrawer text)
+    {
+        _text = text;
+        _blocks = new TextBlocks<TextLabel>(text.Fonts);
+    }
 
     public void Draw(RenderList<TextLabel> labels, SceneView view)
     {
@@ -52,21 +55,11 @@ internal sealed class LabelPass
         var localSize = label.Billboard ? worldSize : label.FontSize;
         var pixelSize = worldSize * view.PixelsPerMetreAtUnitDepth / depth;
 
-        // raylib lays text out with y going down, so the flip in the scale turns it upright in the plane.
-        var unit = localSize / AtlasUnits;
+        var block = _blocks.For(label);
+        block.Layout.Update(label.Text, 1f, 0f, 0f, wrap: false, fit: false);
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(Matrix4x4.CreateScale(unit, -unit, unit) * placement));
-        var color = RenderColor.From(label.Color);
-        var text = label.Text;
-        var lines = TextDrawer.LineCount(text);
-        var top = -AtlasUnits * (1f + ((lines - 1) * TextDrawer.LineHeight)) * 0.5f;
-        for (var line = 0; line < lines; line++)
-        {
-            var span = TextDrawer.Line(text, line);
-            var width = _text.Measure(span, AtlasUnits, pixelSize);
-            _text.Draw(span, new Vector2(-width * 0.5f, top + (line * AtlasUnits * TextDrawer.LineHeight)), AtlasUnits, pixelSize, color, bold: false);
-        }
-
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Matrix4x4.CreateScale(localSize) * placement));
+        _text.Draw(block, default, 1f, new Vector2(0.5f, 0.5f), pixelSize, 0f, RenderColor.From(label.Color), bold: false);
         Rlgl.PopMatrix();
     }
 }

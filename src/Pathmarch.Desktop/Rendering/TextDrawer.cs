@@ -1,103 +1,92 @@
 using System.Numerics;
-using System.Text;
+using Pathmarch.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Pathmarch.Desktop;
 
 /// <summary>
-/// Measures and draws text with the <see cref="FontLibrary"/> in raylib's 2D convention (y down from the
-/// top-left of the first line), one line at a time so that each line can be aligned on its own. Strings are
-/// encoded into a reused UTF-8 buffer, so drawing allocates nothing once the buffer fits the longest line.
+/// Draws a laid-out text (<see cref="TextBlock"/>) glyph by glyph from the atlas, either onto the screen or into the
+/// XY plane of the pushed matrix. Each line is placed across its rectangle by the horizontal placement and the
+/// block up it by the vertical one; on the screen, lines and glyphs sit on whole pixels. Allocates nothing.
 /// </summary>
-internal sealed unsafe class TextDrawer
+internal sealed class TextDrawer
 {
-    /// <summary>Line advance as a multiple of the letter size.</summary>
-    public const float LineHeight = 1.2f;
+    /// <summary>How far a bold text's second pass is shifted, as a fraction of the letter size.</summary>
+    private const float BoldOffset = 0.04f;
 
     private readonly FontLibrary _fonts;
-    private byte[] _utf8 = new byte[256];
 
     public TextDrawer(FontLibrary fonts) => _fonts = fonts;
 
-    public static int LineCount(string text)
+    public FontLibrary Fonts => _fonts;
+
+    /// <summary>
+    /// Draws <paramref name="block"/> in <paramref name="rect"/> (y up), its layout's lengths multiplied by
+    /// <paramref name="scale"/>. On the screen (<paramref name="screenHeight"/> &gt; 0) rectangles are pixels from the
+    /// bottom-left; in a plane, one unit shows as about <paramref name="pixelsPerUnit"/> pixels.
+    /// </summary>
+    public void Draw(TextBlock block, UiRect rect, float scale, Vector2 placement, float pixelsPerUnit, float screenHeight, RlColor color, bool bold)
     {
-        var lines = 1;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '\n')
-            {
-                lines++;
-            }
-        }
-
-        return lines;
-    }
-
-    /// <summary>The line of <paramref name="text"/> with index <paramref name="line"/> (lines split at '\n').</summary>
-    public static ReadOnlySpan<char> Line(string text, int line)
-    {
-        var start = 0;
-        for (var i = 0; i < line; i++)
-        {
-            var next = text.IndexOf('\n', start);
-            if (next < 0)
-            {
-                return ReadOnlySpan<char>.Empty;
-            }
-
-            start = next + 1;
-        }
-
-        var end = text.IndexOf('\n', start);
-        return text.AsSpan(start, (end < 0 ? text.Length : end) - start);
-    }
-
-    /// <summary>The width of one line at <paramref name="size"/>, drawn from the atlas chosen for <paramref name="pixelSize"/> screen pixels.</summary>
-    public float Measure(ReadOnlySpan<char> line, float size, float pixelSize)
-    {
-        if (line.IsEmpty)
-        {
-            return 0f;
-        }
-
-        var font = _fonts.For(pixelSize);
-        fixed (byte* bytes = Encode(line))
-        {
-            return Raylib.MeasureTextEx(font, (sbyte*)bytes, size, size * _fonts.SpacingPerSize).X;
-        }
-    }
-
-    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/>; <paramref name="bold"/> thickens it by a second pass.</summary>
-    public void Draw(ReadOnlySpan<char> line, Vector2 topLeft, float size, float pixelSize, RlColor color, bool bold)
-    {
-        if (line.IsEmpty)
+        var layout = block.Layout;
+        var size = layout.Size * scale;
+        if (!(size > 0f) || layout.LineCount == 0)
         {
             return;
         }
 
-        var font = _fonts.For(pixelSize);
-        var spacing = size * _fonts.SpacingPerSize;
-        fixed (byte* bytes = Encode(line))
+        var screen = screenHeight > 0f;
+        var em = size * _fonts.EmPerLetter;
+        var slots = block.Slots(_fonts, FontLibrary.SizeFor(em * pixelsPerUnit));
+        var blockHeight = layout.Height * scale;
+        var top = rect.Y + ((rect.Height - blockHeight) * placement.Y) + blockHeight;
+        var baseline = _fonts.BaselineInLetters * size;
+        if (!screen)
         {
-            Raylib.DrawTextEx(font, (sbyte*)bytes, topLeft, size, spacing, color);
-            if (bold)
+            // raylib lays text out downwards; a flip makes the plane's y-up layout read upright.
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(1f, -1f, 1f);
+        }
+
+        // rlgl's rlBegin drops the texture that DrawTexturePro has just set when the batch's last draw is an empty run
+        // of another mode (a brush begun and ended with nothing in it): open the quad mode first, so the glyphs keep it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+        var passes = bold ? 2 : 1;
+        for (var line = 0; line < layout.LineCount; line++)
+        {
+            var left = rect.X + ((rect.Width - (layout.LineWidth(line) * scale)) * placement.X);
+            var lineBaseline = top - (line * size * TextLayout.LineHeight) - baseline;
+            // Down from raylib's top-left origin on the screen; down the flipped plane otherwise.
+            var y = screen ? MathF.Round(screenHeight - lineBaseline) : -lineBaseline;
+            for (var pass = 0; pass < passes; pass++)
             {
-                Raylib.DrawTextEx(font, (sbyte*)bytes, topLeft + new Vector2(size * 0.04f, 0f), size, spacing, color);
+                var x = left + (pass * size * BoldOffset);
+                for (var i = layout.LineStart(line); i < layout.LineEnd(line); i++)
+                {
+                    var slot = slots[i];
+                    if (slot.IsEmpty)
+                    {
+                        continue;
+                    }
+
+                    var glyphX = x + (layout.GlyphX(i) * scale) + (slot.Left * em);
+                    var glyphY = y + (slot.Top * em);
+                    if (screen)
+                    {
+                        glyphX = MathF.Round(glyphX);
+                        glyphY = MathF.Round(glyphY);
+                    }
+
+                    var destination = new Rectangle(glyphX, glyphY, slot.Width * em, slot.Height * em);
+                    Raylib.DrawTexturePro(slot.Texture, slot.Source, destination, Vector2.Zero, 0f, color);
+                }
             }
         }
-    }
 
-    private byte[] Encode(ReadOnlySpan<char> line)
-    {
-        var needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        if (needed > _utf8.Length)
+        if (!screen)
         {
-            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+            Rlgl.PopMatrix();
         }
-
-        var written = Encoding.UTF8.GetBytes(line, _utf8);
-        _utf8[written] = 0;
-        return _utf8;
     }
 }

@@ -9,7 +9,8 @@ namespace Pathmarch.Desktop;
 /// <summary>
 /// Paints a canvas's draw list (<see cref="UiDrawItem"/>s, rectangles with y up) either straight onto the
 /// screen or into the plane of a pushed world matrix: images as convex outlines cut to their fill, icons,
-/// and aligned text. Items whose colour has no alpha are skipped.
+/// and aligned text, wrapped and shrunk into its rectangle by its <see cref="TextLayout"/> (kept per text and
+/// redone only when the text or its box changes). Items whose colour has no alpha are skipped.
 /// </summary>
 internal sealed class UiPainter
 {
@@ -19,6 +20,7 @@ internal sealed class UiPainter
     private readonly ConvexOutline _outline;
     private readonly IconPainter _icons;
     private readonly TextDrawer _text;
+    private readonly TextBlocks<Text> _blocks;
     private bool _screen;
     private float _screenHeight;
     private float _pixelsPerUnit;
@@ -28,6 +30,7 @@ internal sealed class UiPainter
         _brush = brush;
         _outline = outline;
         _text = text;
+        _blocks = new TextBlocks<Text>(text.Fonts);
         _icons = new IconPainter(brush, outline);
     }
 
@@ -186,37 +189,16 @@ internal sealed class UiPainter
     private void PaintText(Text text, UiRect rect, Vector2 scale, RlColor color)
     {
         var value = text.Value;
-        var size = text.FontSize * scale.Y;
-        if (string.IsNullOrEmpty(value) || !(size > 0f))
+        var unit = scale.Y;
+        if (string.IsNullOrEmpty(value) || !(text.FontSize > 0f) || !(unit > 0f))
         {
             return;
         }
 
-        var pixelSize = size * _pixelsPerUnit;
-        var lines = TextDrawer.LineCount(value);
-        var blockHeight = size * (1f + ((lines - 1) * TextDrawer.LineHeight));
-        var top = rect.Y + ((rect.Height - blockHeight) * text.VerticalPlacement) + blockHeight;
-        if (!_screen)
-        {
-            // raylib lays text out downwards; a flip makes the plane's y-up layout read upright.
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(1f, -1f, 1f);
-        }
-
-        for (var line = 0; line < lines; line++)
-        {
-            var span = TextDrawer.Line(value, line);
-            var width = _text.Measure(span, size, pixelSize);
-            var x = rect.X + ((rect.Width - width) * text.HorizontalPlacement);
-            var lineTop = top - (line * size * TextDrawer.LineHeight);
-            // Whole pixels keep screen text crisp; in a world plane there is no pixel grid to snap to.
-            var position = _screen ? new Vector2(MathF.Round(x), MathF.Round(_screenHeight - lineTop)) : new Vector2(x, -lineTop);
-            _text.Draw(span, position, size, pixelSize, color, text.Bold);
-        }
-
-        if (!_screen)
-        {
-            Rlgl.PopMatrix();
-        }
+        // Laid out in the text's own units, so that scaling the element (a pop-in) keeps its lines.
+        var block = _blocks.For(text);
+        block.Layout.Update(value, text.FontSize, rect.Width / unit, rect.Height / unit, text.Wrap, fit: true);
+        var placement = new Vector2(text.HorizontalPlacement, text.VerticalPlacement);
+        _text.Draw(block, rect, unit, placement, _pixelsPerUnit, _screen ? _screenHeight : 0f, color, text.Bold);
     }
 }

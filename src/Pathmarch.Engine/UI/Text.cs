@@ -1,6 +1,10 @@
 namespace Pathmarch.Engine;
 
-/// <summary>A line or block of text drawn inside its <see cref="RectTransform"/>, placed by <see cref="Alignment"/>.</summary>
+/// <summary>
+/// A line or block of text drawn inside its <see cref="RectTransform"/>, placed by <see cref="Alignment"/>. Lines break
+/// at '\n' and, with <see cref="Wrap"/>, to the rectangle's width; a text whose lines are still wider or taller than
+/// its rectangle is drawn smaller until they fit, but never below a third of <see cref="FontSize"/>.
+/// </summary>
 public sealed class Text : Component, IFadeable
 {
     public string Value = "";
@@ -19,7 +23,8 @@ public sealed class Text : Component, IFadeable
 
     /// <summary>
     /// Whether the text breaks into lines at word boundaries (and between ideographs) to keep within its
-    /// rectangle's width. Any text that still overflows its rectangle is drawn smaller until it fits.
+    /// rectangle's width; a word wider than the rectangle on its own is broken between letters. Any text that
+    /// still overflows its rectangle is drawn smaller until it fits.
     /// </summary>
     public bool Wrap;
 

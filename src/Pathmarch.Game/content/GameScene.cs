@@ -9,7 +9,10 @@ public static class GameScene
 {
     public const int BuildIndex = 1;
     public const string Name = "Game";
-    public const string NoLevelsMessage = "No playable level was found. Check the log for the level files that were refused.";
+    /// <summary>The message shown when no level file could be read, in English until the localised text (key <see cref="NoLevelsKey"/>) replaces it; {0} is the log's path.</summary>
+    public const string NoLevelsMessage = "No playable level was found. The log at {0} names the level files that were refused.";
+
+    public const string NoLevelsKey = "NO_LEVELS";
 
     /// <summary>The level files are read once per run; their templates are built as the first load gets to them.</summary>
     private static readonly PerWorld<IReadOnlyList<LevelDefinition>> s_definitions = new(static world => LevelCatalog.Load(world.App.DataPath, world.Log));
@@ -69,17 +72,20 @@ public static class GameScene
 
     private static Canvas CreateScreenCanvas() => new SceneObject("Screen Canvas").AddComponent<Canvas>();
 
+    /// <summary>
+    /// The message on a dark card across the middle of the screen, with margins, wrapped to the card and naming the
+    /// log file; in English until the localised text replaces it once the database is ready.
+    /// </summary>
     private static void ShowNoLevelsMessage(Canvas canvas)
     {
-        var message = new SceneObject("No Levels Message", canvas.Transform);
-        var rect = message.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0.1f, 0.4f);
-        rect.AnchorMax = new Vector2(0.9f, 0.6f);
-        rect.SizeDelta = Vector2.Zero;
-        var text = message.AddComponent<Text>();
-        text.Value = NoLevelsMessage;
-        text.FontSize = 48f;
-        text.Color = Color.White;
-        text.Alignment = TextAlignment.MiddleCenter;
+        var card = UiElements.Create("No Levels Message", canvas.Transform, new Vector2(0f, 0.34f), new Vector2(1f, 0.66f), Vector2.Zero, new Vector2(-120f, 0f));
+        UiElements.RoundedImage(card, Color.FromHex("#14263DE0"), 40f).RaycastTarget = false;
+        var message = UiElements.Create("No Levels Message Text", card.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-96f, -96f));
+        var logPath = Path.Combine(App.PersistentDataPath, LogBook.FileName);
+        var text = UiElements.Label(message, string.Format(System.Globalization.CultureInfo.InvariantCulture, NoLevelsMessage, logPath), 56f, Color.White);
+        text.Wrap = true;
+        var localized = message.AddComponent<PebbleGames.AutoLocalizedText>();
+        localized.localizedKey = NoLevelsKey;
+        localized.Format(logPath);
     }
 }
