@@ -8,6 +8,7 @@ using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.Hero;
 using Pathmarch.Game.Minions;
+using Pathmarch.Game.UI;
 
 namespace Pathmarch.Bench;
 
@@ -21,8 +22,9 @@ namespace Pathmarch.Bench;
 /// </summary>
 /// <remarks>
 /// Set-up and clean-up refuse a run in which a unit is missing from the registry or died, no arrow or cannonball
-/// flew, or an arrow or a cannonball was made outside its pool (the scene gained a root object, or a pool holds
-/// another object than after the warm-up).
+/// flew, an arrow or a cannonball was made outside its pool (the scene gained a root object, or a pool holds
+/// another object than after the warm-up), or no strike, arrow or cannon shot was heard: the sound path runs in
+/// every measured frame (the bench game has no database, so sound is on).
 /// </remarks>
 [MemoryDiagnoser]
 public class CombatBenchmarks
@@ -73,6 +75,8 @@ public class CombatBenchmarks
     private int _cannonballs;
     private int _arrowsAfterWarmUp;
     private int _cannonballsAfterWarmUp;
+    private SilentAudioDriver _sounds = null!;
+    private int _fightSoundsAfterWarmUp;
 
     public CombatBenchmarks()
     {
@@ -126,6 +130,12 @@ public class CombatBenchmarks
 
         _arrowsAfterWarmUp = _arrows;
         _cannonballsAfterWarmUp = _cannonballs;
+        _sounds = (SilentAudioDriver)_game.World.Audio.Driver;
+        _fightSoundsAfterWarmUp = FightSounds();
+        if (_fightSoundsAfterWarmUp == 0)
+        {
+            throw new InvalidOperationException("No strike, arrow or cannon shot was heard during the warm-up.");
+        }
     }
 
     [GlobalCleanup]
@@ -137,6 +147,11 @@ public class CombatBenchmarks
             if (SceneManager.ActiveScene.RootCount != _rootsAfterWarmUp)
             {
                 throw new InvalidOperationException($"The scene went from {_rootsAfterWarmUp} to {SceneManager.ActiveScene.RootCount} root objects during the measured frames.");
+            }
+
+            if (FightSounds() == _fightSoundsAfterWarmUp)
+            {
+                throw new InvalidOperationException("No strike, arrow or cannon shot was heard during the measured frames.");
             }
 
             var pooled = Pooled();
@@ -236,6 +251,13 @@ public class CombatBenchmarks
         }
 
         return templates;
+    }
+
+    /// <summary>The strikes, arrow shots and cannon shots the sound manager has started so far.</summary>
+    private int FightSounds()
+    {
+        var sounds = GameSounds.Current;
+        return _sounds.PlayCount(sounds[GameSound.Strike]) + _sounds.PlayCount(sounds[GameSound.Arrow]) + _sounds.PlayCount(sounds[GameSound.TowerShot]);
     }
 
     /// <summary>Every arrow and cannonball held by a pool now.</summary>
