@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pathmarch.Engine;
+using Pathmarch.Game.Util;
 
 namespace Pathmarch.Game.Minions;
 
@@ -88,7 +89,7 @@ public sealed class AvatarTriggeredPose : Behaviour
     {
         if (time < riseTime)
         {
-            return time / riseTime;
+            return PebbleUtilities.Remap(time, 0f, riseTime, 0f, 1f);
         }
 
         var falling = time - riseTime - holdTime;
@@ -97,7 +98,7 @@ public sealed class AvatarTriggeredPose : Behaviour
             return 1f;
         }
 
-        return fallTime > 0f ? MathF.Max(0f, 1f - (falling / fallTime)) : 0f;
+        return fallTime > 0f ? MathF.Max(0f, PebbleUtilities.Remap(falling, 0f, fallTime, 1f, 0f)) : 0f;
     }
 
     private void Apply()
