@@ -112,6 +112,27 @@ public sealed class CollectableCoinTests
     }
 
     [Fact]
+    public void The_hero_takes_a_coin_with_a_collider_on_a_child_object_of_its_own()
+    {
+        using var game = GameHarness.WithLevels([SpreadCoins]).Start();
+        game.Step(10);
+        var coin = game.FindAll<PebbleCoin>()[1];
+        var hero = HeroStage.Hero(new Vector3(0f, 0f, -12f));
+        hero.SceneObject.GetComponent<CapsuleCollider>()!.Enabled = false;
+        var body = new SceneObject("Body", hero.Transform).AddComponent<SphereCollider>();
+        body.Radius = 0.5f;
+        body.Center = new Vector3(0f, 0.8f, 0f);
+        game.Step();
+
+        hero.Transform.Position = coin.Transform.Position with { Y = 0f };
+        game.StepUntil(() => !coin.coinCollider!.Enabled, maxFrames: 3);
+        Assert.Contains(game.Find<FXManager>().visualEffectPools[GameEffects.Current.CoinPickup], burst => burst.IsPlaying);
+        game.StepUntil(() => !coin.SceneObject.ActiveInHierarchy);
+
+        Assert.Equal(UiContent.InitialCurrency + 1, CurrencyManager.get.currentCoins);
+    }
+
+    [Fact]
     public void Minions_walk_through_coins_and_leave_them_on_the_ground()
     {
         using var game = GameHarness.WithLevels([ThreeCoins]).Start();
