@@ -53,6 +53,45 @@ public sealed class LevelFileTests
     public void A_faulty_gate_pick_up_hero_or_link_is_refused_naming_its_field(string fields, string field, string reason)
         => AssertRefused("""{ "name": "A", "ground": { "width": 20, "depth": 20 }, """ + fields[1..], field, reason);
 
+    [Theory]
+    [InlineData("""{ "z": 1 }""", "coins[0]", "missing; a coin entry gives one of position, row or arc")]
+    [InlineData("""{ "position": { "x": 0, "z": 0 }, "row": { "from": { "x": 0, "z": 0 }, "to": { "x": 1, "z": 0 }, "count": 2 } }""", "coins[0].row", "also gives position")]
+    [InlineData("""{ "position": { "x": 12, "z": 0 } }""", "coins[0].position.x", "outside the allowed range -10 to 10")]
+    [InlineData("""{ "position": [0, 0] }""", "coins[0].position", "expected an object, found a list")]
+    [InlineData("""{ "row": { "from": { "x": 0, "z": 0 }, "to": { "x": 0, "z": 4 } } }""", "coins[0].row.count", "missing; expected a whole number")]
+    [InlineData("""{ "row": { "from": { "x": 0, "z": 0 }, "to": { "x": 0, "z": 4 }, "count": 0 } }""", "coins[0].row.count", "outside the allowed range 1 to 50")]
+    [InlineData("""{ "row": { "from": { "x": 0, "z": 0 }, "to": { "x": 0, "z": 40 }, "count": 3 } }""", "coins[0].row.to.z", "outside the allowed range -20 to 20")]
+    [InlineData("""{ "row": { "start": { "x": 0, "z": 0 }, "from": { "x": 0, "z": 0 }, "to": { "x": 0, "z": 4 }, "count": 3 } }""", "coins[0].row.start", "unknown field")]
+    [InlineData("""{ "arc": { "center": { "x": 8, "z": 0 }, "radius": 3, "fromAngle": 0, "toAngle": 90, "count": 3 } }""", "coins[0].arc", "coin 1 of 3 falls at (11, 0), off the ground")]
+    [InlineData("""{ "arc": { "center": { "x": 0, "z": 0 }, "radius": -1, "fromAngle": 0, "toAngle": 90, "count": 3 } }""", "coins[0].arc.radius", "outside the allowed range 0 to 250")]
+    [InlineData("""{ "arc": { "center": { "x": 0, "z": 0 }, "radius": 2, "toAngle": 90, "count": 3 } }""", "coins[0].arc.fromAngle", "missing")]
+    public void A_faulty_coin_entry_is_refused_naming_its_field_and_the_reason(string coin, string field, string reason)
+        => AssertRefused($$"""{ "name": "A", "ground": { "width": 20, "depth": 40 }, "coins": [{{coin}}] }""", field, reason);
+
+    [Fact]
+    public void Coins_are_read_one_by_one_or_spread_evenly_along_a_row_or_an_arc()
+    {
+        var level = LevelFileReader.Read("levels/coins.json", """
+            {
+              "name": "Coins",
+              "ground": { "width": 20, "depth": 40 },
+              "coins": [
+                { "position": { "x": 1, "z": -2 } },
+                { "row": { "from": { "x": 0, "z": 0 }, "to": { "x": 0, "z": 6 }, "count": 3 } },
+                { "arc": { "center": { "x": 0, "z": 10 }, "radius": 2, "fromAngle": 0, "toAngle": 180, "count": 3 } },
+                { "row": { "from": { "x": 5, "z": 5 }, "to": { "x": 9, "z": 9 }, "count": 1 } }
+              ]
+            }
+            """);
+
+        System.Numerics.Vector2[] expected = [new(1f, -2f), new(0f, 0f), new(0f, 3f), new(0f, 6f), new(2f, 10f), new(0f, 12f), new(-2f, 10f), new(5f, 5f)];
+        Assert.Equal(expected.Length, level.Coins.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.True(System.Numerics.Vector2.Distance(expected[i], level.Coins[i]) < 1e-4f, $"coin {i} at {level.Coins[i]}, expected {expected[i]}");
+        }
+    }
+
     [Fact]
     public void Towers_gates_pick_ups_links_and_the_hero_are_read_with_their_defaults()
     {
@@ -106,6 +145,7 @@ public sealed class LevelFileTests
         Assert.Contains(levels, level => level.EnergyLinks.Count > 0);
         Assert.All(levels, level => Assert.NotEmpty(level.Gates));
         Assert.Contains(levels, level => level.Pickups.Count > 0);
+        Assert.All(levels, level => Assert.True(level.Coins.Count >= 10, $"{level.File} has {level.Coins.Count} coins"));
         Assert.DoesNotContain(game.Log.Entries, entry => entry.Level == Engine.LogLevel.Error);
     }
 

@@ -4,6 +4,7 @@ using Pathmarch.Engine;
 namespace Pathmarch.Game.Content;
 
 /// <summary>A level as its file describes it, checked and ready to be built into a template.</summary>
+/// <param name="Coins">Where each collectable coin lies on the ground, X across and Z away from the player.</param>
 /// <param name="HeroStart">Where the hero stands on the ground when it appears: X across, Z away from the player.</param>
 public sealed record LevelDefinition(
     string File,
@@ -16,4 +17,5 @@ public sealed record LevelDefinition(
     IReadOnlyList<TowerDefinition> Towers,
     IReadOnlyList<GateDefinition> Gates,
     IReadOnlyList<PickupDefinition> Pickups,
-    IReadOnlyList<EnergyLinkDefinition> EnergyLinks);
+    IReadOnlyList<EnergyLinkDefinition> EnergyLinks,
+    IReadOnlyList<Vector2> Coins);

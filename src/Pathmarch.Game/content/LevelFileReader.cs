@@ -60,8 +60,9 @@ public static class LevelFileReader
             var links = ReadEnergyLinks(level, towers.Length);
             var gates = ReadGates(level, bounds);
             var pickups = ReadPickups(level, bounds);
+            var coins = CoinPlacement.Read(level, bounds.HalfWidth, bounds.HalfDepth);
             level.RefuseUnknownFields();
-            return new LevelDefinition(file, name, width, depth, color, battalions, hero, towers, gates, pickups, links);
+            return new LevelDefinition(file, name, width, depth, color, battalions, hero, towers, gates, pickups, links, coins);
         }
     }
 

@@ -59,6 +59,11 @@ public static class LevelTemplates
             PickupContent.AddClassPickup(root.Transform, pickup);
         }
 
+        foreach (var coin in level.Coins)
+        {
+            CoinContent.AddCoin(root.Transform, coin);
+        }
+
         view.heroStart = new Vector3(level.HeroStart.X, 0f, level.HeroStart.Y);
         return view;
     }
