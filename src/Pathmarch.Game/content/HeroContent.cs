@@ -8,9 +8,10 @@ namespace Pathmarch.Game.Content;
 
 /// <summary>
 /// Builds the hero in the game scene: a knight half as tall again as a minion, in steel and the player's blue,
-/// with a plumed helmet, shoulder plates, a long sword, a round shield, a cape down its back and a gold ring at
-/// its feet, so that it reads as the player's own unit from the camera high above. Its legs and arms swing while
-/// it runs and its sword arm swings with every strike. It is built switched off, at the origin.
+/// with a plumed helmet, shoulder plates, a cape down its back and a gold ring at its feet, so that it reads as the
+/// player's own unit from the camera high above. Its kit follows its class: a long sword and a round shield for
+/// the melee class it starts with, a longbow and a quiver for the archer. Its legs and arms swing while it runs
+/// and its sword arm swings with every strike. It is built switched off, at the origin.
 /// </summary>
 public static class HeroContent
 {
@@ -84,13 +85,14 @@ public static class HeroContent
         hero.damageEffect = GameEffects.Current.HeroDamage;
         hero.damagePlaceholder = Pivot(transform, "Damage Placeholder", DamagePlaceholder);
 
-        Knight(transform, animator);
+        hero.currentPlayerClass = HeroClassAssets.Current.Melee;
+        hero.heroClassLooks = Knight(transform, animator);
         hero.healthBarController = HealthBarContent.AddTo(transform, HealthBarOffset, HealthBarWidth);
         return hero;
     }
 
-    /// <summary>The knight's look and its animation, under <paramref name="root"/>; +Z is its forward.</summary>
-    private static void Knight(Transform root, Animator animator)
+    /// <summary>The knight's look, its animation and its kit of each class, under <paramref name="root"/>; +Z is its forward.</summary>
+    private static HeroClassLooks Knight(Transform root, Animator animator)
     {
         var colors = AvatarTeamColors.Ally;
         var look = new SceneObject("Knight Look", root).Transform;
@@ -116,9 +118,19 @@ public static class HeroContent
         Torso(body, colors);
         Cape(body, colors);
         Helmet(body, colors);
-        ShieldArm(body, walk, colors);
-        SwordArm(look, body, walk, animator);
+        var classes = HeroClassAssets.Current;
+        var kit = look.SceneObject.AddComponent<HeroClassLooks>();
+        var bowArm = ShieldArm(body, walk, colors);
+        Kit(kit, classes.Melee, Shield(bowArm, colors));
+        Kit(kit, classes.Melee, SwordArm(look, body, walk, animator));
+        Kit(kit, classes.Archer, Longbow(bowArm));
+        Kit(kit, classes.Archer, Quiver(body));
+        kit.ShowClass(classes.Melee);
+        return kit;
     }
+
+    private static void Kit(HeroClassLooks kit, PlayerClassSO playerClass, Transform look)
+        => kit.classLooks.Add(new PlayerClassToAvatarPack { minionClass = playerClass, avatarObject = look.SceneObject });
 
     private static void Legs(Transform body, AvatarWalkCycle walk, AvatarTeamColors colors)
     {
@@ -177,29 +189,55 @@ public static class HeroContent
         Solid(plume, "Plume Tail", ShapeKind.Sphere, new Vector3(0f, 0.08f, -0.36f), new Vector3(0.14f, 0.22f, 0.3f), colors.Light);
     }
 
-    /// <summary>The left arm with a round shield in the team's blue, a gold rim and a steel boss.</summary>
-    private static void ShieldArm(Transform body, AvatarWalkCycle walk, AvatarTeamColors colors)
+    /// <summary>The left arm, which carries the shield or the bow.</summary>
+    private static Transform ShieldArm(Transform body, AvatarWalkCycle walk, AvatarTeamColors colors)
     {
         var shoulder = Pivot(body, "Left Shoulder", new Vector3(-0.46f, 1.66f, 0f));
         Arm(shoulder, colors);
+        walk.limbs.Add(new SwingingLimb { limb = shoulder, swingAngle = 10f, phase = 0.5f });
+        return shoulder;
+    }
+
+    /// <summary>A round shield in the team's blue with a gold rim and a steel boss.</summary>
+    private static Transform Shield(Transform shoulder, AvatarTeamColors colors)
+    {
         var shield = Pivot(shoulder, "Shield", new Vector3(-0.12f, -0.5f, 0.12f));
         shield.LocalRotation = MathUtil.Euler(0f, -20f, 90f);
         Solid(shield, "Rim", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.82f, 0.06f, 0.82f), Gold, shadow: true);
         Solid(shield, "Face", ShapeKind.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.72f, 0.06f, 0.72f), colors.Primary);
         Solid(shield, "Boss", ShapeKind.Sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.2f, 0.1f, 0.2f), s_armour);
-        walk.limbs.Add(new SwingingLimb { limb = shoulder, swingAngle = 10f, phase = 0.5f });
+        return shield;
+    }
+
+    /// <summary>A longbow carried upright in the left hand, facing the way the hero faces.</summary>
+    private static Transform Longbow(Transform shoulder) => Bow(shoulder, s_hand + new Vector3(0f, 0.1f, 0.06f), 1.3f, 0.08f);
+
+    /// <summary>A leather quiver slung across the back over the cape, with the fletchings of its arrows showing.</summary>
+    private static Transform Quiver(Transform body)
+    {
+        var quiver = Pivot(body, "Quiver", new Vector3(0.18f, 1.5f, -0.36f));
+        quiver.LocalRotation = MathUtil.Euler(0f, 0f, -25f);
+        Solid(quiver, "Case", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.22f, 0.7f, 0.22f), s_leather, shadow: true);
+        Solid(quiver, "Case Band", ShapeKind.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.25f, 0.06f, 0.25f), Gold);
+        for (var i = -1; i <= 1; i++)
+        {
+            Solid(quiver, "Fletching", ShapeKind.Cube, new Vector3(i * 0.06f, 0.42f, 0f), new Vector3(0.04f, 0.14f, 0.1f), Color.FromHex("#F2F2F2"));
+        }
+
+        return quiver;
     }
 
     /// <summary>
     /// The right arm with a long sword held forward. It hangs from two pivots, the walk's swing and the
     /// strike's, so that a strike while running moves it without undoing the stride.
     /// </summary>
-    private static void SwordArm(Transform look, Transform body, AvatarWalkCycle walk, Animator animator)
+    private static Transform SwordArm(Transform look, Transform body, AvatarWalkCycle walk, Animator animator)
     {
         var shoulder = Pivot(body, "Right Shoulder", new Vector3(0.46f, 1.66f, 0f));
         var strike = Pivot(shoulder, "Right Strike", Vector3.Zero);
         Arm(strike, AvatarTeamColors.Ally);
-        Sword(strike, s_hand, 1.05f, 0.13f).LocalRotation = TurnUpTo(new Vector3(0.35f, 0.75f, 0.6f));
+        var sword = Sword(strike, s_hand, 1.05f, 0.13f);
+        sword.LocalRotation = TurnUpTo(new Vector3(0.35f, 0.75f, 0.6f));
         walk.limbs.Add(new SwingingLimb { limb = shoulder, swingAngle = 18f, phase = 0f });
 
         var pose = look.SceneObject.AddComponent<AvatarTriggeredPose>();
@@ -210,6 +248,7 @@ public static class HeroContent
         pose.riseTime = 0.1f;
         pose.holdTime = 0.06f;
         pose.fallTime = 0.22f;
+        return sword;
     }
 
     private static void Arm(Transform arm, AvatarTeamColors colors)

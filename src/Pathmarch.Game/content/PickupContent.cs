@@ -8,8 +8,8 @@ namespace Pathmarch.Game.Content;
 /// <summary>
 /// Builds the pick-ups that level templates place along the routes: multiplier gates (two posts, a glowing
 /// panel across the route and a sign with the factor, tilted back towards the game camera) and class pick-ups
-/// (the class's weapon floating over a glowing ring, retired at its first use so that a battalion takes the
-/// class once).
+/// (the class's weapon floating over a glowing ring, retired at its first use by a battalion so that it takes the
+/// class once; the sword and the bow also give the hero its own class of them).
 /// </summary>
 public static class PickupContent
 {
@@ -120,6 +120,7 @@ public static class PickupContent
         trigger.IsTrigger = true;
         var pickable = taker.AddComponent<MinionClassPickable>();
         pickable.targetMinionClass = minionClass;
+        pickable.targetPlayerClass = HeroClassAssets.Current.CounterpartOf(minionClass);
 
         var look = ClassPickupLooks.Build(root.Transform, pickup.Class);
         var retirement = root.AddComponent<PickupRetirement>();

@@ -64,6 +64,20 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
 
     public Transform? damagePlaceholder;
 
+    /// <summary>The hero's class: the one it starts with, then the one it took last.</summary>
+    public PlayerClassSO? currentPlayerClass;
+
+    /// <summary>The class object made from <see cref="currentPlayerClass"/>'s template, under the hero.</summary>
+    public Transform? playerClassParent;
+
+    /// <summary>The class component found on the class object.</summary>
+    public IPlayerClass? playerClassInterface;
+
+    /// <summary>The kit that shows the hero's class.</summary>
+    public HeroClassLooks? heroClassLooks;
+
+    private bool _started;
+
     private Animator Animator
         => currentAnimatorController ?? throw new InvalidOperationException($"The hero '{Name}' has no animator.");
 
@@ -103,8 +117,60 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
 
     public float GetCharacterSpeed() => movementSpeed;
 
-    /// <summary>Starts one more attack sequence, independent of any already running.</summary>
-    public void ActivateAttack() => StartRoutine(AttackSequence());
+    /// <summary>
+    /// Starts one more attack sequence, independent of any already running: the cycles of the hero's class while
+    /// it lives, or the hero's own strikes when it has no class.
+    /// </summary>
+    public void ActivateAttack()
+    {
+        var playerClass = playerClassInterface;
+        if (playerClass is null)
+        {
+            StartRoutine(AttackSequence());
+        }
+        else
+        {
+            // Run by the class object, so that replacing the class ends its cycles with it.
+            playerClass.StartRoutine(ClassCycles(playerClass));
+        }
+    }
+
+    /// <summary>
+    /// Gives the hero the class <paramref name="newPlayerClass"/>: the class object under way is dropped with the
+    /// cycle it is in (a strike or a shot not yet made is never made; arrows already in the air still land), a new
+    /// one is made from the class's template and bound, the kit shows the class, and once the hero has appeared its
+    /// first cycle starts at once, so the first attack of the new class comes one full period later.
+    /// </summary>
+    public void ChangePlayerClassTo(PlayerClassSO newPlayerClass)
+    {
+        ArgumentNullException.ThrowIfNull(newPlayerClass);
+        if (playerClassInterface is not null)
+        {
+            playerClassInterface.StopAllRoutines();
+            playerClassInterface = null;
+        }
+
+        if (playerClassParent is not null)
+        {
+            SceneObject.Destroy(playerClassParent.SceneObject);
+            playerClassParent = null;
+        }
+
+        currentPlayerClass = newPlayerClass;
+        var template = newPlayerClass.classTemplate
+            ?? throw new InvalidOperationException($"The hero class '{newPlayerClass.Name}' given to the hero '{Name}' has no class template.");
+        var classObject = SceneObject.Instantiate(template, Transform);
+        playerClassParent = classObject.Transform;
+        var playerClass = classObject.GetComponentInChildren<IPlayerClass>(includeInactive: true)
+            ?? throw new InvalidOperationException($"The class object '{classObject.Name}' of the hero '{Name}' carries no hero class component.");
+        playerClassInterface = playerClass;
+        playerClass.Setup(this);
+        heroClassLooks?.ShowClass(newPlayerClass);
+        if (_started)
+        {
+            ActivateAttack();
+        }
+    }
 
     public ICombatAttackerData GetCombatAttackerData() => attackerData;
 
@@ -148,7 +214,15 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
             registry.CheckDamageableIn(this);
         }
 
-        ActivateAttack();
+        _started = true;
+        if (currentPlayerClass is null)
+        {
+            ActivateAttack();
+        }
+        else
+        {
+            ChangePlayerClassTo(currentPlayerClass);
+        }
     }
 
     protected override void OnUpdate()
@@ -160,7 +234,7 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
     }
 
     /// <summary>The registry the battalions manager holds, or the scene's own where no manager names one; none in a scene without a registry.</summary>
-    private static CombatManager? Registry()
+    internal static CombatManager? Registry()
     {
         var battalions = BattalionsManager.get;
         if (battalions.Exists() && battalions.combatManager.Exists())
@@ -191,6 +265,22 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
         return effects.Exists() ? effects : throw new InvalidOperationException("The hero cannot show its effects: the scene has no effects manager.");
     }
 
+    /// <summary>A strike at <paramref name="target"/>: it loses the hero's attack power, and the strike's trigger is set.</summary>
+    internal void Strike(ICombatDamageable target)
+    {
+        CombatManager.StandardAttack(target, this);
+        Animator.SetTrigger(AttackTrigger);
+        OnAnyStrike.Invoke();
+    }
+
+    private static IEnumerator ClassCycles(IPlayerClass playerClass)
+    {
+        while (!playerClass.IsDeath())
+        {
+            yield return playerClass.AttackSequence();
+        }
+    }
+
     private IEnumerator AttackSequence()
     {
         // The period is read once: a running sequence keeps the pace it started with.
@@ -201,9 +291,7 @@ public sealed class HeroCharacterController : Behaviour, IControllable, ICombatA
             targetEnemy = Registry()?.GetNearestEnemyDamageable(this);
             if (targetEnemy is not null && CombatManager.IsOnRange(targetEnemy, this))
             {
-                CombatManager.StandardAttack(targetEnemy, this);
-                Animator.SetTrigger(AttackTrigger);
-                OnAnyStrike.Invoke();
+                Strike(targetEnemy);
             }
         }
     }

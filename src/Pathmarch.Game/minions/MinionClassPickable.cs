@@ -7,12 +7,13 @@ namespace Pathmarch.Game.Minions;
 /// A class pick-up: every minion that walks into it gives its whole battalion the class
 /// <see cref="targetMinionClass"/>, and <see cref="OnObjectPicked"/> is raised each time. It never retires
 /// itself; a scene that wants a single use retires it from <see cref="OnObjectPicked"/>. The hero walking into
-/// it changes nothing.
+/// it takes its hero class, <see cref="targetPlayerClass"/>, when it holds one.
 /// </summary>
 /// <remarks>
 /// Each use rebuilds the class object of every minion of the battalion and restarts its attack loop. A unit
 /// that has no battalion (a tower's released unit, a minion that has just died) changes nothing and raises
-/// nothing.
+/// nothing. The hero's visit raises nothing either, so the pick-up is still there for the battalion whose path
+/// runs through it.
 /// </remarks>
 public sealed class MinionClassPickable : IMinionPickable
 {
@@ -21,7 +22,7 @@ public sealed class MinionClassPickable : IMinionPickable
     /// <summary>The class given to the battalion.</summary>
     public MinionClassSO? targetMinionClass;
 
-    /// <summary>A hero class the pick-up holds; nothing uses it.</summary>
+    /// <summary>The hero class given to the hero that walks in; none, and the hero takes nothing here.</summary>
     public PlayerClassSO? targetPlayerClass;
 
     /// <summary>Raised each time a minion takes the pick-up, after its battalion has changed class.</summary>
@@ -47,8 +48,13 @@ public sealed class MinionClassPickable : IMinionPickable
         OnAnyObjectPicked.Invoke();
     }
 
-    /// <summary>The hero takes nothing here.</summary>
+    /// <summary>Gives <paramref name="heroController"/> the pick-up's hero class, unless it has that class already or the pick-up holds none.</summary>
     public override void HeroEntered(HeroCharacterController heroController)
     {
+        ArgumentNullException.ThrowIfNull(heroController);
+        if (targetPlayerClass is not null && !ReferenceEquals(heroController.currentPlayerClass, targetPlayerClass))
+        {
+            heroController.ChangePlayerClassTo(targetPlayerClass);
+        }
     }
 }
