@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pathmarch.Engine;
+using Pathmarch.Game.Hero;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.Minions;
@@ -84,6 +85,16 @@ public sealed class SoundTests
 
         game.StepUntil(() => Plays(sound) > 0);
         Assert.Equal(TotalPlays, Plays(sound));
+    }
+
+    [Fact]
+    public void The_heros_bow_is_heard_as_an_arrow()
+    {
+        using var game = Game();
+
+        PlayerClassArcher.OnAnyArrowShoot.Invoke();
+
+        Assert.Equal(1, Plays(GameSound.Arrow));
     }
 
     [Fact]

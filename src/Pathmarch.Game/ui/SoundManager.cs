@@ -97,6 +97,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         MinionClassGiant.OnAnySlam.AddListener(_strike);
         HeroCharacterController.OnAnyStrike.AddListener(_strike);
         MinionClassArcher.OnAnyArrowShoot.AddListener(_arrow);
+        PlayerClassArcher.OnAnyArrowShoot.AddListener(_arrow);
         AttackingTowerController.OnAnyTowerShoot.AddListener(_towerShot);
         MinionMultiplierPickable.OnAnyMultiply.AddListener(_gate);
         MinionClassPickable.OnAnyObjectPicked.AddListener(_pickUp);
@@ -109,6 +110,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         MinionClassGiant.OnAnySlam.RemoveListener(_strike);
         HeroCharacterController.OnAnyStrike.RemoveListener(_strike);
         MinionClassArcher.OnAnyArrowShoot.RemoveListener(_arrow);
+        PlayerClassArcher.OnAnyArrowShoot.RemoveListener(_arrow);
         AttackingTowerController.OnAnyTowerShoot.RemoveListener(_towerShot);
         MinionMultiplierPickable.OnAnyMultiply.RemoveListener(_gate);
         MinionClassPickable.OnAnyObjectPicked.RemoveListener(_pickUp);
