@@ -1,6 +1,7 @@
 using System.Collections;
 using Pathmarch.Engine;
 using Pathmarch.Game.Combat;
+using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Game.Hero;
 
@@ -101,20 +102,14 @@ public sealed class PlayerClassArcher : IPlayerClass
         }
 
         var targetPoint = targetTransform.Position;
-        // Back at the end of the pool at once, while it flies: a fourth quick shot takes it again.
-        var arrow = arrows.Dequeue();
-        arrows.Enqueue(arrow);
-        ActivateArrow(arrow);
+        var from = launchPoint.Position;
+        var arrow = ArrowQuiver.Next(arrows);
         OnArrowShoot.Invoke();
         OnAnyArrowShoot.Invoke();
 
-        var flight = arrow.Transform;
-        flight.Position = launchPoint.Position;
         var facing = targetEnemy.Exists() ? targetEnemy.GetCombatDamageableData().GetTransform().Position : targetPoint;
         heroController.Transform.LookAt(facing);
-        flight.TweenJump(targetPoint, arrowPower, 1, arrowTime)
-            .SetEase(Ease.Linear)
-            .OnComplete(_landings.Begin(arrow, onArrowArrived));
+        ArrowQuiver.Fly(arrow, from, targetPoint, arrowPower, arrowTime, _landings, onArrowArrived);
     }
 
     /// <summary>Switches <paramref name="arrow"/> on.</summary>
@@ -133,27 +128,7 @@ public sealed class PlayerClassArcher : IPlayerClass
 
     protected override void OnStart()
     {
-        if (preInstantiatedArrows < 0)
-        {
-            throw new InvalidOperationException($"The hero's bow on '{Name}' is set to hold {preInstantiatedArrows} arrows; a pool cannot hold fewer than none.");
-        }
-
-        var arrows = new Queue<SceneObject>(preInstantiatedArrows);
-        instantiatedArrows = arrows;
-        if (preInstantiatedArrows == 0)
-        {
-            return;
-        }
-
-        var template = arrowTemplate ?? throw new InvalidOperationException($"The hero's bow on '{Name}' has no arrow template to fill its pool of {preInstantiatedArrows} from.");
-        var placement = template.Transform;
-        for (var i = 0; i < preInstantiatedArrows; i++)
-        {
-            var arrow = SceneObject.Instantiate(template, null, placement.Position, placement.Rotation);
-            DeactivateArrow(arrow);
-            arrows.Enqueue(arrow);
-            _landings.Prepare();
-        }
+        instantiatedArrows = ArrowQuiver.Fill($"The hero's bow on '{Name}'", preInstantiatedArrows, arrowTemplate, _landings);
     }
 
     // The hit of a landing arrow: the target of this moment, which a later cycle may have changed; none, and it is lost.

@@ -102,22 +102,14 @@ public sealed class MinionClassArcher : IMinionClass
         }
 
         var targetPoint = targetTransform.Position;
-
-        // Back at the end of the pool at once: the rotation goes on even if a listener below fails.
-        var arrow = arrows.Dequeue();
-        arrows.Enqueue(arrow);
-        ActivateArrow(arrow);
+        var from = launchPoint.Position;
+        var arrow = ArrowQuiver.Next(arrows);
         OnArrowShoot.Invoke();
         OnAnyArrowShoot.Invoke();
 
-        var flight = arrow.Transform;
-        flight.Position = launchPoint.Position;
-        flight.LookAt(targetPoint);
         var facing = targetEnemy.Exists() ? targetEnemy.GetCombatDamageableData().GetTransform().Position : targetPoint;
         MinionClassCombat.Face(Minion, facing);
-        flight.TweenJump(targetPoint, arrowPower, 1, arrowTime)
-            .SetEase(Ease.Linear)
-            .OnComplete(_landings.Begin(arrow, onArrowArrived));
+        ArrowQuiver.Fly(arrow, from, targetPoint, arrowPower, arrowTime, _landings, onArrowArrived);
     }
 
     /// <summary>Switches <paramref name="arrow"/> on.</summary>
@@ -145,29 +137,7 @@ public sealed class MinionClassArcher : IMinionClass
         }
 
         shootPlaceholder = MinionClassCombat.Avatar(minion).GetArrowPlaceholder();
-        if (preInstantiatedArrows < 0)
-        {
-            throw new InvalidOperationException($"The archer class on '{Name}' is set to hold {preInstantiatedArrows} arrows; a pool cannot hold fewer than none.");
-        }
-
-        var arrows = new Queue<SceneObject>(preInstantiatedArrows);
-        instantiatedArrows = arrows;
-        if (preInstantiatedArrows == 0)
-        {
-            return;
-        }
-
-        var template = arrowTemplate ?? throw new InvalidOperationException($"The archer class on '{Name}' has no arrow template to fill its pool of {preInstantiatedArrows} from.");
-        var placement = template.Transform;
-        for (var i = 0; i < preInstantiatedArrows; i++)
-        {
-            var arrow = SceneObject.Instantiate(template, null, placement.Position, placement.Rotation);
-            DeactivateArrow(arrow);
-            arrows.Enqueue(arrow);
-
-            // One landing record per arrow in advance, so that even the first volley allocates none.
-            _landings.Prepare();
-        }
+        instantiatedArrows = ArrowQuiver.Fill($"The archer class on '{Name}'", preInstantiatedArrows, arrowTemplate, _landings);
     }
 
     // The hit of a landing arrow: the target of this moment, which a later cycle may have changed; none, and it is lost.
