@@ -1,5 +1,4 @@
 using System.Text.Json;
-using PebbleGames;
 
 namespace Pathmarch.Desktop.Tests;
 
@@ -23,7 +22,7 @@ public sealed class AutoplayReplayTests
 
         var outcome = GameLines(played.LogText);
         Assert.True(outcome.Count(line => line == "[info] You Won!") >= 2, "the autoplayer won the first levels:\n" + string.Join("\n", outcome.TakeLast(20)));
-        Assert.DoesNotContain(outcome, line => (line.StartsWith("[warning]", StringComparison.Ordinal) && line != "[warning] " + DbManager.PreloadTablesWarning) || line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(outcome, line => line.StartsWith("[warning]", StringComparison.Ordinal) || line.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal(outcome, GameLines(replayed.LogText));
         Assert.Equal(Progress(played.DataFolder), Progress(replayed.DataFolder));
     }

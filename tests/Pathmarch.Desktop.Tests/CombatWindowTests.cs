@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pathmarch.Game.Core;
-using PebbleGames;
 
 namespace Pathmarch.Desktop.Tests;
 
@@ -25,7 +24,7 @@ public sealed class CombatWindowTests
         Assert.Contains(DrawPhase.StartedMessage, run.LogText);
         Assert.DoesNotContain("[error]", run.LogText);
         // Every start notes that the database preloads no tables; nothing else may warn.
-        Assert.DoesNotContain("[warning]", run.LogText.Replace("[warning] " + DbManager.PreloadTablesWarning, "", StringComparison.Ordinal));
+        Assert.DoesNotContain("[warning]", run.LogText);
         Assert.True(new FileInfo(screenshot).Length > 0, "the last frame was saved");
     }
 }

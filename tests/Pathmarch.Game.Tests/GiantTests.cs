@@ -3,7 +3,6 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Minions;
-using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
 
@@ -98,7 +97,7 @@ public sealed class GiantTests
         // Cycle after cycle with nobody left, the giant raises nothing and its loop goes on.
         game.StepSeconds(5f);
         Assert.True(giant.attackRoutine!.IsRunning);
-        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage && entry.Message != DbManager.PreloadTablesWarning);
+        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Minions;
-using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
 
@@ -330,7 +329,7 @@ public sealed class MinionClassTests
 
         // The scene has no combat phase yet, which its battalions manager reports once, and the database notes at every
         // start that it preloads no tables; nothing else may warn.
-        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage && entry.Message != DbManager.PreloadTablesWarning);
+        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage);
     }
 
     private static int StepCountingWarCalls(GameHarness game, MinionController minion, int frames)

@@ -3,7 +3,6 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Minions;
-using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
 
@@ -312,7 +311,7 @@ public sealed class PickupTests
         Assert.Equal(6, battalion.battalionMinions.Count);
         Assert.All(battalion.battalionMinions, minion => Assert.Same(MinionClassAssets.Current.Giant, minion.currentClassConfiguration));
         Assert.Same(template.currentClassConfiguration, loner.currentClassConfiguration);
-        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage && entry.Message != DbManager.PreloadTablesWarning);
+        Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage);
     }
 
     [Theory]

@@ -3,7 +3,6 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.UI;
-using PebbleGames;
 
 namespace Pathmarch.Game.Tests;
 
@@ -46,10 +45,10 @@ public static class ShippedLevel
         game.Step();
     }
 
-    /// <summary>Fails when anything but info lines was logged, besides the database's note at every start.</summary>
+    /// <summary>Fails when anything but info lines was logged.</summary>
     public static void AssertQuiet(GameHarness game, string when)
     {
-        var loud = game.Log.Entries.Where(entry => entry.Level != LogLevel.Info && entry.Message != DbManager.PreloadTablesWarning).Select(entry => entry.Message).ToList();
+        var loud = game.Log.Entries.Where(entry => entry.Level != LogLevel.Info).Select(entry => entry.Message).ToList();
         Assert.True(loud.Count == 0, $"Logged {when}:\n{string.Join("\n", loud.Distinct().Take(10))}");
     }
 

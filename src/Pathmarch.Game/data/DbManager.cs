@@ -16,7 +16,10 @@ public sealed class DbManager : DbManagerBase<DbManager>
     public const string AllowRewardedVideosRemoteSetting = "Allow_Rewarded_Videos";
     public const string ShowAdsInterfaceRemoteSetting = "Show_Ads_Interface";
 
-    /// <summary>What every start logs, as this game reads no tables ahead of an update.</summary>
+    /// <summary>
+    /// What every start logs, as this game reads no tables ahead of an update. It is a note for the game's
+    /// developers, not a fault a player could act on, so it goes to the log as information.
+    /// </summary>
     public const string PreloadTablesWarning = "You should preload database tables if you're using database.";
 
     private const string RemoteYes = "YES";
@@ -31,7 +34,7 @@ public sealed class DbManager : DbManagerBase<DbManager>
 
     public bool allowRewardedVideos => IsRemoteSwitchOn(AllowRewardedVideosRemoteSetting);
 
-    protected override void PreloadTables() => Log.Warning(PreloadTablesWarning);
+    protected override void PreloadTables() => Log.Info(PreloadTablesWarning);
 
     protected override void ReWritePreloadedTables()
         => throw new NotImplementedException("This game carries no tables over from an old database into a new one.");
