@@ -110,9 +110,9 @@ public abstract class PebbleGameManager<T> : Singleton<T> where T : PebbleGameMa
     /// <summary>Reads the stored progression and copies the level template it names into the scene.</summary>
     public void LoadLevel()
     {
-        currentFakeLevelIndex = Prefs.GetInt(currentFakeLevelKey, 1);
-        currentRealLevelIndex = Prefs.GetInt(currentRealLevelKey, 0);
-        var storedLevel = Prefs.GetInt(currentLevelKey, 0);
+        currentFakeLevelIndex = ReadStoredLevel(currentFakeLevelKey, 1);
+        currentRealLevelIndex = ReadStoredLevel(currentRealLevelKey, 0);
+        var storedLevel = ReadStoredLevel(currentLevelKey, 0);
         var count = levels.Length;
 
         // An empty list has no remainder to take; the scene then shows that no level could be played.
@@ -205,6 +205,23 @@ public abstract class PebbleGameManager<T> : Singleton<T> where T : PebbleGameMa
         LoadLevel();
         levelChrono = Stopwatch.StartNew();
         OnGameEnd.AddListener(PassLevelOnWin);
+    }
+
+    /// <summary>
+    /// A stored level key, or its default (which is also its least value) when the stored value is below it:
+    /// no progression writes such a value, and playing from it would leave the player without a level.
+    /// </summary>
+    private static int ReadStoredLevel(string key, int defaultValue)
+    {
+        var stored = Prefs.GetInt(key, defaultValue);
+        if (stored >= defaultValue)
+        {
+            return stored;
+        }
+
+        Log.Warning($"The stored '{key}' is {stored}, below {defaultValue}, which no progression reaches; it is set aside and {defaultValue} is used.");
+        Prefs.DeleteKey(key);
+        return defaultValue;
     }
 
     private void InstantiateLevel(int realLevelIndex)
