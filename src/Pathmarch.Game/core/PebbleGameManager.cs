@@ -13,6 +13,8 @@ namespace Pathmarch.Game.Core;
 /// "Current Level", "Current Fake Level" and "Real Level" decide what the next load plays; they are written
 /// only by <see cref="LevelPassed"/>, <see cref="GoToPreviousLevel"/> and the list-completed case of
 /// <see cref="LoadLevel"/>. The in-memory indices are read once, at creation, and never follow later writes.
+/// A stored value below a key's default, which no progression writes, is logged and deleted when it is read,
+/// and the default is played instead.
 /// </remarks>
 public abstract class PebbleGameManager<T> : Singleton<T> where T : PebbleGameManager<T>
 {
