@@ -46,6 +46,63 @@ public sealed class CoinTests
         Assert.Equal(shown, Shown(game));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, null, 0, int.MaxValue)] // the starting grant on top of a balance near the top
+    [InlineData(int.MaxValue, 1, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, 1, -1, int.MinValue)]
+    [InlineData(int.MinValue + 1, 1, int.MinValue, int.MinValue)]
+    public void The_balance_saturates_at_the_ends_of_its_range_instead_of_wrapping(int stored, int? granted, int added, int balance)
+    {
+        using var game = new GameHarness();
+        game.Prefs.SetInt(CurrencyManager.CoinsKey, stored);
+        if (granted is { } flag)
+        {
+            game.Prefs.SetInt(CurrencyManager.InitialCurrencyAddedKey, flag);
+        }
+
+        game.Start();
+        var coins = game.Find<CurrencyManager>();
+        coins.AddCoins(added);
+
+        Assert.Equal(balance, coins.currentCoins);
+        Assert.Equal(balance, game.Prefs.GetInt(CurrencyManager.CoinsKey));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue + 5, 10, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue, int.MaxValue)]
+    [InlineData(0, int.MinValue, int.MaxValue)]
+    public void Spending_saturates_at_the_ends_of_the_range_too(int stored, int spent, int balance)
+    {
+        using var game = new GameHarness();
+        game.Prefs.SetInt(CurrencyManager.CoinsKey, stored);
+        game.Prefs.SetInt(CurrencyManager.InitialCurrencyAddedKey, 1);
+        game.Start();
+
+        game.Find<CurrencyManager>().SubstractCoins(spent);
+
+        Assert.Equal(balance, game.Find<CurrencyManager>().currentCoins);
+        Assert.Equal(balance, game.Prefs.GetInt(CurrencyManager.CoinsKey));
+    }
+
+    [Fact]
+    public void A_balance_that_cannot_be_read_costs_only_the_balance_and_the_starting_coins_are_not_granted_again()
+    {
+        using var game = new GameHarness();
+        File.WriteAllText(
+            Path.Combine(game.DataFolder, Engine.PrefsStore.FileName),
+            """{ "ints": { "Coins": null, "InitialCurrencyAdded": 1, "Current Level": 1, "Current Fake Level": 2, "Real Level": 1 } }""");
+        game.RestartProcess();
+
+        var coins = game.Find<CurrencyManager>();
+        Assert.Equal(0, coins.currentCoins);
+        Assert.Equal(1, game.Prefs.GetInt(CurrencyManager.InitialCurrencyAddedKey));
+        Assert.Equal(2, game.Find<Core.GameManager>().GetCurrentFakeLevel());
+        Assert.Equal(1, game.Find<Core.GameManager>().GetCurrentRealLevel());
+        Assert.Equal(1, game.Log.Count("'Coins'", Engine.LogLevel.Warning));
+    }
+
     [Fact]
     public void Spending_below_zero_leaves_a_negative_balance_stored_and_shown_with_a_minus_sign()
     {

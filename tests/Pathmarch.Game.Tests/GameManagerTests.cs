@@ -116,6 +116,36 @@ public sealed class GameManagerTests
     }
 
     [Theory]
+    [InlineData(-1, 1, -1, "Level A", 1, CurrentLevel, RealLevel)]
+    [InlineData(-1, 1, 0, "Level A", 1, CurrentLevel, null)]
+    [InlineData(0, 1, -1, "Level A", 1, RealLevel, null)]
+    [InlineData(int.MinValue, 3, int.MinValue, "Level A", 3, CurrentLevel, RealLevel)]
+    [InlineData(1, 0, 1, "Level B", 1, FakeLevel, null)]
+    [InlineData(2, -7, 2, "Level C", 1, FakeLevel, null)]
+    public void A_stored_level_key_that_no_progression_can_reach_is_set_aside_and_a_level_plays(
+        int current, int fake, int real, string played, int shownLevel, string refused, string? alsoRefused)
+    {
+        using var game = ThreeLevels();
+        StoreProgression(game, current, fake, real);
+        game.Start();
+
+        var manager = game.Find<GameManager>();
+        Assert.Equal(played, Played(game));
+        Assert.Same(manager.GetCurrentLevel, manager.levels[manager.currentLevelTemplateIndex]);
+        Assert.Equal(played, manager.GetCurrentLevel.Name);
+        Assert.Equal(shownLevel, manager.GetCurrentFakeLevel());
+        foreach (var key in alsoRefused is null ? [refused] : new[] { refused, alsoRefused })
+        {
+            Assert.Equal(1, game.Log.Count($"'{key}'", LogLevel.Warning));
+            Assert.False(game.Prefs.HasKey(key), key);
+        }
+
+        Assert.Equal(0, game.Logged(GameManager.LevelMissingMessage));
+        manager.GameEnd(true);
+        Assert.True(Stored(game).Current >= 0 && Stored(game).Real >= 0 && Stored(game).Fake >= 2);
+    }
+
+    [Theory]
     [InlineData(0, 1, 0, 0, 1, 0, "Level A")]
     [InlineData(2, 3, 2, 1, 2, 1, "Level B")]
     public void Going_back_a_level_stores_the_previous_one_and_reloads(int current, int fake, int real, int currentAfter, int fakeAfter, int realAfter, string played)

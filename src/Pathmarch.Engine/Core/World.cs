@@ -96,7 +96,7 @@ public sealed class World : IDisposable
         Lifecycle.RunLateUpdates();
         Lifecycle.DestroyMarked();
         Scenes.EndOfFrame();
-        Prefs.FlushIfDirty();
+        Prefs.EndOfFrame();
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active object, in scene order.</summary>

@@ -21,6 +21,12 @@ public static class Prefs
 
     public static void DeleteAll() => World.Current.Prefs.DeleteAll();
 
-    /// <summary>Writes changed preferences now rather than at the end of the frame.</summary>
+    /// <summary>Whether preferences reach the disk; a notice to the player reads this at start-up and follows <see cref="SaveStateChanged"/>.</summary>
+    public static PrefsSaveState SaveState => World.Current.Prefs.SaveState;
+
+    /// <summary>Raised when saving starts failing and when it works again.</summary>
+    public static GameEvent<PrefsSaveState> SaveStateChanged => World.Current.Prefs.SaveStateChanged;
+
+    /// <summary>Writes changed preferences now rather than at the end of the frame (also while writing is failing).</summary>
     public static void Save() => World.Current.Prefs.FlushIfDirty();
 }

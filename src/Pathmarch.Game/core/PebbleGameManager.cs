@@ -13,6 +13,8 @@ namespace Pathmarch.Game.Core;
 /// "Current Level", "Current Fake Level" and "Real Level" decide what the next load plays; they are written
 /// only by <see cref="LevelPassed"/>, <see cref="GoToPreviousLevel"/> and the list-completed case of
 /// <see cref="LoadLevel"/>. The in-memory indices are read once, at creation, and never follow later writes.
+/// A stored value below a key's default, which no progression writes, is logged and deleted when it is read,
+/// and the default is played instead.
 /// </remarks>
 public abstract class PebbleGameManager<T> : Singleton<T> where T : PebbleGameManager<T>
 {
@@ -110,9 +112,9 @@ public abstract class PebbleGameManager<T> : Singleton<T> where T : PebbleGameMa
     /// <summary>Reads the stored progression and copies the level template it names into the scene.</summary>
     public void LoadLevel()
     {
-        currentFakeLevelIndex = Prefs.GetInt(currentFakeLevelKey, 1);
-        currentRealLevelIndex = Prefs.GetInt(currentRealLevelKey, 0);
-        var storedLevel = Prefs.GetInt(currentLevelKey, 0);
+        currentFakeLevelIndex = ReadStoredLevel(currentFakeLevelKey, 1);
+        currentRealLevelIndex = ReadStoredLevel(currentRealLevelKey, 0);
+        var storedLevel = ReadStoredLevel(currentLevelKey, 0);
         var count = levels.Length;
 
         // An empty list has no remainder to take; the scene then shows that no level could be played.
@@ -205,6 +207,23 @@ public abstract class PebbleGameManager<T> : Singleton<T> where T : PebbleGameMa
         LoadLevel();
         levelChrono = Stopwatch.StartNew();
         OnGameEnd.AddListener(PassLevelOnWin);
+    }
+
+    /// <summary>
+    /// A stored level key, or its default (which is also its least value) when the stored value is below it:
+    /// no progression writes such a value, and playing from it would leave the player without a level.
+    /// </summary>
+    private static int ReadStoredLevel(string key, int defaultValue)
+    {
+        var stored = Prefs.GetInt(key, defaultValue);
+        if (stored >= defaultValue)
+        {
+            return stored;
+        }
+
+        Log.Warning($"The stored '{key}' is {stored}, below {defaultValue}, which no progression reaches; it is set aside and {defaultValue} is used.");
+        Prefs.DeleteKey(key);
+        return defaultValue;
     }
 
     private void InstantiateLevel(int realLevelIndex)

@@ -8,7 +8,8 @@ namespace Pathmarch.Game.UI;
 /// <summary>
 /// The player's coin balance: kept in the stored preferences after every change, shown in a label with a
 /// short pulse (one pulse for a burst of changes; the digits always show the latest balance), and granted
-/// a starting amount on the very first run. There is no lower bound.
+/// a starting amount on the very first run. The balance may go below zero; at the ends of the 32-bit range
+/// it stops instead of wrapping round.
 /// </summary>
 public sealed class CurrencyManager : Singleton<CurrencyManager>
 {
@@ -48,9 +49,10 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         }
     }
 
+    /// <summary>Adds to the balance, which stops at the ends of the integer range rather than wrapping round.</summary>
     public void AddCoins(int amountToAdd)
     {
-        currentCoins += amountToAdd;
+        currentCoins = Saturated((long)_currentCoins + amountToAdd);
         Prefs.SetInt(CoinsKey, currentCoins);
         UpdateCoinsUI();
         OnCoinsAdded.Invoke(amountToAdd);
@@ -58,7 +60,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public void SubstractCoins(int amountToAdd)
     {
-        currentCoins -= amountToAdd;
+        currentCoins = Saturated((long)_currentCoins - amountToAdd);
         Prefs.SetInt(CoinsKey, currentCoins);
         UpdateCoinsUI();
     }
@@ -96,6 +98,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         SetInitialCurrency();
         currentCoins = Prefs.GetInt(CoinsKey, 0);
     }
+
+    private static int Saturated(long balance) => (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
 
     private Text Label => currencyText ?? throw new InvalidOperationException($"The coin balance on '{Name}' has no label: set currencyText.");
 
