@@ -66,6 +66,21 @@ public sealed class LevelCatalogTests
     }
 
     [Fact]
+    public void With_no_level_left_the_game_keeps_showing_its_message_and_nothing_else_goes_wrong()
+    {
+        using var game = GameHarness.WithLevels(s_goodLevels);
+        WriteIndex(game, "../first.json", "second.txt");
+
+        game.Start();
+        game.StepSeconds(5f);
+
+        Assert.Contains(game.FindAll<Text>(), text => text.Value.StartsWith("No playable level was found.", StringComparison.Ordinal));
+        var errors = game.Log.Entries.Where(line => line.Level == LogLevel.Error).Select(line => line.Message).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, error => Assert.Contains("'levels/levels.json'", error));
+    }
+
+    [Fact]
     public void When_every_listed_level_is_refused_the_log_says_that_none_is_left_to_play()
     {
         using var game = GameHarness.WithLevels(["""{ "name": "Broken" }""", "not json"]);
@@ -107,20 +122,24 @@ public sealed class LevelCatalogTests
         Assert.True(game.Log.Contains("Level file 'levels/level1.json' refused: it is empty or not a regular file.", LogLevel.Error));
     }
 
-    [Fact]
-    public void A_level_file_that_links_outside_the_levels_folder_is_refused()
+    [Theory]
+    [InlineData("../outside.json", false)]
+    [InlineData("{content}/outside.json", false)]
+    [InlineData("{content}/levels/../outside.json", false)]
+    [InlineData("level0.json", true)]
+    [InlineData("{content}/levels/level0.json", true)]
+    public void A_level_file_may_link_to_another_in_the_levels_folder_but_not_outside_it(string target, bool read)
     {
         using var game = GameHarness.WithLevels(s_goodLevels);
-        var outside = Path.Combine(game.ContentFolder, "outside.json");
-        File.WriteAllText(outside, GameHarness.Level("Outside"));
+        File.WriteAllText(Path.Combine(game.ContentFolder, "outside.json"), GameHarness.Level("Outside"));
         var link = LevelPath(game, "level1.json");
         File.Delete(link);
-        File.CreateSymbolicLink(link, outside);
+        File.CreateSymbolicLink(link, target.Replace("{content}", game.ContentFolder, StringComparison.Ordinal));
 
         var levels = LevelCatalog.Load(game.ContentFolder, game.Log);
 
-        Assert.Equal(["First"], levels.Select(level => level.Name));
-        Assert.True(game.Log.Contains("Level file 'levels/level1.json' refused: it links to a file outside the levels folder.", LogLevel.Error));
+        Assert.Equal(read ? ["First", "First"] : ["First"], levels.Select(level => level.Name));
+        Assert.Equal(!read, game.Log.Contains("Level file 'levels/level1.json' refused: it links to a file outside the levels folder.", LogLevel.Error));
     }
 
     [Fact]

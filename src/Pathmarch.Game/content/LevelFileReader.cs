@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Pathmarch.Engine;
 
 namespace Pathmarch.Game.Content;
