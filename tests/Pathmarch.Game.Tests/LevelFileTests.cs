@@ -124,13 +124,16 @@ public sealed class LevelFileTests
     }
 
     [Theory]
-    [InlineData("""{ "levels": ["../../etc/passwd.json"] }""")]
-    [InlineData("""{ "levels": ["sub/level.json"] }""")]
-    [InlineData("""{ "levels": ["level.txt"] }""")]
-    [InlineData("""{ "levels": [3] }""")]
-    [InlineData("""{ "levels": ["a.json"], "extra": 1 }""")]
-    public void The_level_list_only_names_plain_level_files(string json)
-        => Assert.Throws<LevelFileException>(() => LevelCatalog.ReadIndex(json, "levels/levels.json"));
+    [InlineData("""{ "levels": ["a.json"], "extra": 1 }""", "extra", "unknown field")]
+    [InlineData("""{ "levels": "a.json" }""", "levels", "expected a list, found the text \"a.json\"")]
+    [InlineData("""["a.json"]""", "", "expected an object, found a list")]
+    [InlineData("""{ "levels": ["a.json" """, "", "not valid JSON")]
+    public void A_level_list_that_is_not_an_object_with_a_list_of_names_is_refused_whole(string json, string field, string reason)
+    {
+        var refused = Assert.Throws<LevelFileException>(() => LevelCatalog.ReadIndex(json, "levels/levels.json", new List<LevelFileException>()));
+        Assert.Equal(field, refused.Field);
+        Assert.Contains(reason, refused.Message);
+    }
 
     [Fact]
     public void The_shipped_levels_all_pass_the_checks()

@@ -20,7 +20,7 @@ public static class CoinPlacement
 
     public static Vector2[] Read(JsonFieldReader level, float halfWidth, float halfDepth)
     {
-        var entries = level.ReadObjects("coins");
+        var entries = level.ReadObjects("coins", LevelLimits.MaxCoins);
         var coins = new List<Vector2>();
         foreach (var entry in entries)
         {
@@ -39,6 +39,11 @@ public static class CoinPlacement
             }
 
             entry.RefuseUnknownFields();
+            if (coins.Count > LevelLimits.MaxCoins)
+            {
+                var field = shape == "position" ? entry.FieldPath(shape) : $"{entry.FieldPath(shape)}.count";
+                throw new LevelFileException(entry.File, field, $"brings the level's coins to {coins.Count}; a level holds at most {LevelLimits.MaxCoins}.");
+            }
         }
 
         return coins.ToArray();

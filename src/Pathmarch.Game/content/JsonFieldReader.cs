@@ -10,6 +10,12 @@ namespace Pathmarch.Game.Content;
 /// </summary>
 public sealed class JsonFieldReader
 {
+    /// <summary>How much of the parser's own words a refusal of invalid JSON quotes.</summary>
+    private const int ParserReasonLength = 120;
+
+    /// <summary>Comments and trailing commas are allowed; nesting deeper than the parser's default is refused.</summary>
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private readonly JsonElement _element;
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
 
@@ -25,13 +31,33 @@ public sealed class JsonFieldReader
         _element = element;
     }
 
+    /// <summary>Parses a data file's text; text that is not valid JSON is refused, naming the line and the position in it.</summary>
+    public static JsonDocument Parse(string file, string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, s_options);
+        }
+        catch (JsonException exception)
+        {
+            // The parser's message quotes the text it stopped at, which may run over many lines: keep its first words.
+            var reason = exception.Message;
+            var where = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            reason = LevelFileException.Quote(where < 0 ? reason : reason[..where], ParserReasonLength);
+            var line = (exception.LineNumber ?? 0) + 1;
+            var position = (exception.BytePositionInLine ?? 0) + 1;
+            throw new LevelFileException(file, "", $"not valid JSON at line {line}, byte {position} ({reason})");
+        }
+    }
+
     public string File { get; }
 
     public string Path { get; }
 
     public string FieldPath(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
 
-    public bool Has(string name) => _element.TryGetProperty(name, out _);
+    /// <summary>True when the object gives <paramref name="name"/> a value other than null.</summary>
+    public bool Has(string name) => _element.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null;
 
     public string RequireString(string name)
         => ReadString(name) ?? throw Missing(name, "a text");
@@ -43,9 +69,12 @@ public sealed class JsonFieldReader
             return null;
         }
 
-        return value.ValueKind == JsonValueKind.String
-            ? value.GetString()!
-            : throw WrongType(name, "a text", value);
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            throw WrongType(name, "a text", value);
+        }
+
+        return TextOf(value) ?? throw new LevelFileException(File, FieldPath(name), "not valid text (it escapes half of a surrogate pair).");
     }
 
     public float RequireFloat(string name, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
@@ -89,7 +118,7 @@ public sealed class JsonFieldReader
         }
         catch (FormatException)
         {
-            throw new LevelFileException(File, FieldPath(name), $"'{text}' is not a colour of the form #RRGGBB.");
+            throw new LevelFileException(File, FieldPath(name), $"'{LevelFileException.Quote(text)}' is not a colour of the form #RRGGBB.");
         }
     }
 
@@ -111,7 +140,7 @@ public sealed class JsonFieldReader
 
         if (Array.IndexOf(choices, text) < 0)
         {
-            throw new LevelFileException(File, FieldPath(name), $"'{text}' is not one of {string.Join(", ", choices)}.");
+            throw new LevelFileException(File, FieldPath(name), $"'{LevelFileException.Quote(text)}' is not one of {string.Join(", ", choices)}.");
         }
 
         return text;
@@ -139,9 +168,17 @@ public sealed class JsonFieldReader
         return value.EnumerateArray().ToArray();
     }
 
-    /// <summary>The objects of an array field, each as a reader whose path carries its index.</summary>
-    public IReadOnlyList<JsonFieldReader> ReadObjects(string name)
+    /// <summary>
+    /// The objects of an array field, each as a reader whose path carries its index; a list of more than
+    /// <paramref name="maxCount"/> entries is refused before any entry is read.
+    /// </summary>
+    public IReadOnlyList<JsonFieldReader> ReadObjects(string name, int maxCount = int.MaxValue)
     {
+        if (TryGet(name, out var list) && list.ValueKind == JsonValueKind.Array && list.GetArrayLength() > maxCount)
+        {
+            throw new LevelFileException(File, FieldPath(name), $"{list.GetArrayLength()} entries; a level holds at most {maxCount}.");
+        }
+
         var items = ReadArray(name);
         var readers = new JsonFieldReader[items.Count];
         for (var i = 0; i < items.Count; i++)
@@ -157,12 +194,46 @@ public sealed class JsonFieldReader
     {
         foreach (var property in _element.EnumerateObject())
         {
-            if (!_read.Contains(property.Name))
+            string field;
+            try
             {
-                throw new LevelFileException(File, FieldPath(property.Name), "unknown field.");
+                field = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new LevelFileException(File, Path, "a field's name is not valid text (it escapes half of a surrogate pair).");
+            }
+
+            if (!_read.Contains(field))
+            {
+                throw new LevelFileException(File, FieldPath(field), "unknown field.");
             }
         }
     }
+
+    /// <summary>The text of a JSON string, or null when it escapes half of a surrogate pair and so is no text at all.</summary>
+    public static string? TextOf(JsonElement text)
+    {
+        try
+        {
+            return text.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A JSON value as a message names it: its kind, and a number or a (shortened) text itself.</summary>
+    public static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.String => TextOf(element) is { } text ? $"the text \"{LevelFileException.Quote(text)}\"" : "a text that is not valid",
+        JsonValueKind.Number => $"the number {LevelFileException.Quote(element.GetRawText())}",
+        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
 
     private float? ReadFloatOrNull(string name, float min, float max)
     {
@@ -232,14 +303,4 @@ public sealed class JsonFieldReader
 
     private LevelFileException WrongType(string name, string expected, JsonElement found)
         => new(File, FieldPath(name), $"expected {expected}, found {Describe(found)}.");
-
-    private static string Describe(JsonElement element) => element.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{element.GetString()}\"",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => "nothing",
-    };
 }

@@ -4,9 +4,9 @@ using Pathmarch.Engine;
 namespace Pathmarch.Game.Content;
 
 /// <summary>
-/// The shipped levels in play order: <c>levels/levels.json</c> in the content folder lists the level
-/// files. A file that cannot be read or does not pass the checks is logged as an error naming the file,
-/// the field and the reason, and is left out; the other levels still play.
+/// The shipped levels in play order: <c>levels/levels.json</c> in the content folder lists the level files. An entry
+/// of the list that names no usable file, and a file that cannot be read or does not pass the checks, is logged as an
+/// error naming the file, the field and the reason, and is left out; the other levels still play.
 /// </summary>
 public static class LevelCatalog
 {
@@ -16,21 +16,22 @@ public static class LevelCatalog
     public static IReadOnlyList<LevelDefinition> Load(string contentFolder, LogBook log)
     {
         var folder = Path.Combine(contentFolder, Folder);
-        var indexPath = Path.Combine(folder, IndexFile);
+        var shownIndex = Path.Combine(Folder, IndexFile);
+        var refused = new List<LevelFileException>();
         IReadOnlyList<string> files;
         try
         {
-            files = ReadIndex(File.ReadAllText(indexPath), Path.Combine(Folder, IndexFile));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The level list '{indexPath}' could not be read: {exception.Message}");
-            return Array.Empty<LevelDefinition>();
+            files = ReadIndex(LevelFileText.Read(folder, Path.Combine(folder, IndexFile), shownIndex), shownIndex, refused);
         }
         catch (LevelFileException exception)
         {
             log.Error(exception.Message);
             return Array.Empty<LevelDefinition>();
+        }
+
+        foreach (var entry in refused)
+        {
+            log.Error(entry.Message);
         }
 
         var levels = new List<LevelDefinition>();
@@ -39,59 +40,90 @@ public static class LevelCatalog
             var shown = Path.Combine(Folder, file);
             try
             {
-                levels.Add(LevelFileReader.Read(shown, File.ReadAllText(Path.Combine(folder, file))));
+                levels.Add(LevelFileReader.Read(shown, LevelFileText.Read(folder, Path.Combine(folder, file), shown)));
             }
             catch (LevelFileException exception)
             {
                 log.Error(exception.Message);
             }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Level file '{shown}' refused: it could not be read ({exception.Message}).");
-            }
+        }
+
+        var listed = files.Count + refused.Count;
+        if (levels.Count == 0 && listed > 0)
+        {
+            log.Error($"No level can be played: all {listed} entries of '{shownIndex}' were refused.");
         }
 
         return levels;
     }
 
-    /// <summary>The file names listed by the index; each must be a plain file name inside the levels folder.</summary>
-    public static IReadOnlyList<string> ReadIndex(string json, string file)
+    /// <summary>
+    /// The file names the level list gives, in order. A list that is not an object with a <c>levels</c> list of names
+    /// is refused whole; an entry that is not a plain <c>.json</c> file name in the levels folder is added to
+    /// <paramref name="refused"/> and left out.
+    /// </summary>
+    public static IReadOnlyList<string> ReadIndex(string json, string file, ICollection<LevelFileException> refused)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException exception)
-        {
-            throw new LevelFileException(file, "", $"not valid JSON ({exception.Message})");
-        }
-
-        using (document)
+        using (var document = JsonFieldReader.Parse(file, json))
         {
             var index = new JsonFieldReader(document.RootElement, file, "");
-            var names = new List<string>();
-            var items = index.ReadArray("levels");
-            for (var i = 0; i < items.Count; i++)
+            if (!index.Has("levels"))
             {
-                var field = $"levels[{i}]";
-                if (items[i].ValueKind != JsonValueKind.String)
-                {
-                    throw new LevelFileException(file, field, "expected a file name.");
-                }
-
-                var name = items[i].GetString()!;
-                // Names come from a data file: keep them to plain names so that no entry reaches outside the folder.
-                if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name != Path.GetFileName(name) || name is "." or ".." || !name.EndsWith(".json", StringComparison.Ordinal))
-                {
-                    throw new LevelFileException(file, field, $"'{name}' is not a plain .json file name in the levels folder.");
-                }
-
-                names.Add(name);
+                throw new LevelFileException(file, "levels", "missing; expected a list of level file names.");
             }
 
+            var items = index.ReadArray("levels");
             index.RefuseUnknownFields();
+            if (items.Count == 0)
+            {
+                throw new LevelFileException(file, "levels", "lists no level file.");
+            }
+
+            var names = new List<string>();
+            for (var i = 0; i < items.Count; i++)
+            {
+                var fault = FaultOf(items[i]);
+                if (fault is null)
+                {
+                    names.Add(items[i].GetString()!);
+                }
+                else
+                {
+                    refused.Add(new LevelFileException(file, $"levels[{i}]", fault));
+                }
+            }
+
             return names;
         }
+    }
+
+    /// <summary>Why an entry of the list names no level file, or null when it is a plain name of a <c>.json</c> file in the folder.</summary>
+    private static string? FaultOf(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.String)
+        {
+            return $"expected a file name, found {JsonFieldReader.Describe(entry)}.";
+        }
+
+        var name = JsonFieldReader.TextOf(entry);
+        if (name is null)
+        {
+            return "the name is not valid text.";
+        }
+
+        var shown = LevelFileException.Quote(name);
+        if (name.Any(char.IsControl))
+        {
+            return $"'{shown}' holds a control character; a level file name is a plain .json file name in the levels folder.";
+        }
+
+        // Names come from a data file: keep them to plain names so that no entry reaches outside the folder.
+        if (name.IndexOfAny(['/', '\\']) >= 0 || name != Path.GetFileName(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
+            || !name.EndsWith(".json", StringComparison.Ordinal))
+        {
+            return $"'{shown}' is not a plain .json file name in the levels folder.";
+        }
+
+        return null;
     }
 }

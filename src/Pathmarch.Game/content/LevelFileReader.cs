@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Pathmarch.Engine;
 
 namespace Pathmarch.Game.Content;
@@ -27,19 +26,12 @@ public static class LevelFileReader
 
     public static readonly Color DefaultGroundColor = Color.FromHex("#7DBE6A");
 
+    /// <summary>Reads a level file's bytes, which must be UTF-8 text.</summary>
+    public static LevelDefinition Read(string file, ReadOnlySpan<byte> bytes) => Read(file, LevelFileText.Decode(file, bytes));
+
     public static LevelDefinition Read(string file, string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException exception)
-        {
-            throw new LevelFileException(file, "", $"not valid JSON ({exception.Message})");
-        }
-
-        using (document)
+        using (var document = JsonFieldReader.Parse(file, json))
         {
             var level = new JsonFieldReader(document.RootElement, file, "");
             var name = level.RequireString("name");
@@ -54,11 +46,13 @@ public static class LevelFileReader
             var color = ground.ReadColor("color", DefaultGroundColor);
             ground.RefuseUnknownFields();
             var bounds = new GroundBounds(width, depth);
-            var battalions = ReadBattalions(level, bounds);
+            var minions = 0;
+            var battalions = ReadBattalions(level, bounds, ref minions);
             var hero = ReadHero(level, bounds);
-            var towers = ReadTowers(level, bounds);
+            var towers = ReadTowers(level, bounds, ref minions);
             var links = ReadEnergyLinks(level, towers.Length);
             var gates = ReadGates(level, bounds);
+            CheckGateGrowth(level, battalions, gates, minions);
             var pickups = ReadPickups(level, bounds);
             var coins = CoinPlacement.Read(level, bounds.HalfWidth, bounds.HalfDepth);
             level.RefuseUnknownFields();
@@ -66,9 +60,9 @@ public static class LevelFileReader
         }
     }
 
-    private static BattalionDefinition[] ReadBattalions(JsonFieldReader level, GroundBounds bounds)
+    private static BattalionDefinition[] ReadBattalions(JsonFieldReader level, GroundBounds bounds, ref int minions)
     {
-        var entries = level.ReadObjects("battalions");
+        var entries = level.ReadObjects("battalions", LevelLimits.MaxBattalions);
         var battalions = new BattalionDefinition[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {
@@ -77,6 +71,7 @@ public static class LevelFileReader
             var team = entry.ReadInt("team", LevelMinionAssets.PlayerTeam, LevelMinionAssets.PlayerTeam, LevelMinionAssets.EnemyTeam);
             battalions[i] = ReadUnitGroup(entry, position, team, MaxMinionsPerBattalion);
             entry.RefuseUnknownFields();
+            CountMinions(entry, battalions[i].Minions, ref minions);
         }
 
         return battalions;
@@ -106,9 +101,9 @@ public static class LevelFileReader
         return position;
     }
 
-    private static TowerDefinition[] ReadTowers(JsonFieldReader level, GroundBounds bounds)
+    private static TowerDefinition[] ReadTowers(JsonFieldReader level, GroundBounds bounds, ref int minions)
     {
-        var entries = level.ReadObjects("towers");
+        var entries = level.ReadObjects("towers", LevelLimits.MaxTowers);
         var towers = new TowerDefinition[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {
@@ -126,6 +121,7 @@ public static class LevelFileReader
             {
                 releases[g] = ReadUnitGroup(groups[g], position, team, MaxReleasedPerGroup);
                 groups[g].RefuseUnknownFields();
+                CountMinions(groups[g], releases[g].Minions, ref minions);
             }
 
             entry.RefuseUnknownFields();
@@ -137,7 +133,7 @@ public static class LevelFileReader
 
     private static EnergyLinkDefinition[] ReadEnergyLinks(JsonFieldReader level, int towerCount)
     {
-        var entries = level.ReadObjects("energyLinks");
+        var entries = level.ReadObjects("energyLinks", LevelLimits.MaxEnergyLinks);
         var links = new EnergyLinkDefinition[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {
@@ -164,7 +160,7 @@ public static class LevelFileReader
 
     private static GateDefinition[] ReadGates(JsonFieldReader level, GroundBounds bounds)
     {
-        var entries = level.ReadObjects("gates");
+        var entries = level.ReadObjects("gates", LevelLimits.MaxGates);
         var gates = new GateDefinition[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {
@@ -179,9 +175,56 @@ public static class LevelFileReader
         return gates;
     }
 
+    /// <summary>Adds a group's minions to the level's count, refusing the group that takes it past <see cref="LevelLimits.MaxMinions"/>.</summary>
+    private static void CountMinions(JsonFieldReader group, int added, ref int minions)
+    {
+        minions += added;
+        if (minions > LevelLimits.MaxMinions)
+        {
+            throw new LevelFileException(group.File, group.FieldPath("minions"), $"brings the level's minions to {minions}; a level holds at most {LevelLimits.MaxMinions}.");
+        }
+    }
+
+    /// <summary>
+    /// Refuses gates that could multiply the level past <see cref="LevelLimits.MaxMinions"/>. A gate multiplies one
+    /// battalion of the player's and is spent, so the most they can add is the largest battalion walking through all
+    /// of them in turn.
+    /// </summary>
+    private static void CheckGateGrowth(JsonFieldReader level, BattalionDefinition[] battalions, GateDefinition[] gates, int minions)
+    {
+        var largest = -1;
+        for (var i = 0; i < battalions.Length; i++)
+        {
+            if (battalions[i].Team == LevelMinionAssets.PlayerTeam && (largest < 0 || battalions[i].Minions > battalions[largest].Minions))
+            {
+                largest = i;
+            }
+        }
+
+        if (largest < 0)
+        {
+            return;
+        }
+
+        var start = battalions[largest].Minions;
+        long grown = start;
+        for (var i = 0; i < gates.Length; i++)
+        {
+            grown *= gates[i].Factor;
+            var total = minions - start + grown;
+            if (total > LevelLimits.MaxMinions)
+            {
+                throw new LevelFileException(
+                    level.File,
+                    $"gates[{i}].factor",
+                    $"the player's largest battalion (battalions[{largest}], {start} minions) walking through every gate up to this one would bring the level's minions to {total}; a level holds at most {LevelLimits.MaxMinions}.");
+            }
+        }
+    }
+
     private static PickupDefinition[] ReadPickups(JsonFieldReader level, GroundBounds bounds)
     {
-        var entries = level.ReadObjects("pickups");
+        var entries = level.ReadObjects("pickups", LevelLimits.MaxPickups);
         var pickups = new PickupDefinition[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {

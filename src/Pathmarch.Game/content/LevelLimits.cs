@@ -1,0 +1,30 @@
+namespace Pathmarch.Game.Content;
+
+/// <summary>
+/// The most one level may hold, so that every level that passes the checks builds at once and plays at frame rate.
+/// The figures are those the game has been measured to play smoothly; docs/levels.md lists them for level writers.
+/// </summary>
+public static class LevelLimits
+{
+    /// <summary>The largest level file, in bytes (1 MB); a larger one is refused before it is read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    public const int MaxBattalions = 200;
+
+    /// <summary>
+    /// The most minions a level can come to: its battalions, every tower's released units, and the player's largest
+    /// battalion multiplied by every gate in turn, the most that gates could add.
+    /// </summary>
+    public const int MaxMinions = 5_000;
+
+    public const int MaxTowers = 100;
+
+    public const int MaxEnergyLinks = 100;
+
+    public const int MaxGates = 100;
+
+    public const int MaxPickups = 100;
+
+    /// <summary>The most coins a level places, counting every coin of its rows and arcs.</summary>
+    public const int MaxCoins = 500;
+}
