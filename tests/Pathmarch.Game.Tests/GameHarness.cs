@@ -274,26 +274,18 @@ public sealed class GameHarness : IDisposable
 
     public List<T> FindAll<T>() where T : class => World.FindAll<T>();
 
-    /// <summary>The lines of analytics.jsonl in the data folder, parsed (none when the file does not exist).</summary>
-    public IReadOnlyList<JsonElement> AnalyticsEvents()
+    /// <summary>
+    /// The lines of analytics.jsonl in the data folder, parsed (none when the file does not exist), skipping lines that
+    /// a full disk cut short (<see cref="TornAnalyticsLines"/>).
+    /// </summary>
+    public IReadOnlyList<JsonElement> AnalyticsEvents() => ReadAnalytics(new List<string>());
+
+    /// <summary>The lines of analytics.jsonl that are not a whole event.</summary>
+    public IReadOnlyList<string> TornAnalyticsLines()
     {
-        var path = Path.Combine(DataFolder, "analytics.jsonl");
-        if (!File.Exists(path))
-        {
-            return Array.Empty<JsonElement>();
-        }
-
-        var events = new List<JsonElement>();
-        foreach (var line in File.ReadAllLines(path))
-        {
-            if (line.Length > 0)
-            {
-                using var document = JsonDocument.Parse(line);
-                events.Add(document.RootElement.Clone());
-            }
-        }
-
-        return events;
+        var torn = new List<string>();
+        ReadAnalytics(torn);
+        return torn;
     }
 
     public void Dispose()
@@ -308,6 +300,36 @@ public sealed class GameHarness : IDisposable
         {
             TryDelete(ContentFolder);
         }
+    }
+
+    private List<JsonElement> ReadAnalytics(List<string> torn)
+    {
+        var events = new List<JsonElement>();
+        var path = Path.Combine(DataFolder, "analytics.jsonl");
+        if (!File.Exists(path))
+        {
+            return events;
+        }
+
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                using var document = JsonDocument.Parse(line);
+                events.Add(document.RootElement.Clone());
+            }
+            catch (JsonException)
+            {
+                torn.Add(line);
+            }
+        }
+
+        return events;
     }
 
     private static string NewTemporaryFolder(string kind)

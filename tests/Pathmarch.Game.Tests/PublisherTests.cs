@@ -79,6 +79,60 @@ public sealed class PublisherTests
         Assert.Equal(1, game.Log.Count("Analytics events could not be written", Engine.LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_event_cut_short_by_a_full_disk_keeps_its_line_and_the_next_event_starts_on_a_line_of_its_own(bool cutInAnEarlierRun)
+    {
+        const string whole = """{"event":"level_started","level":"1","time":"2026-12-23T20:00:00Z"}""";
+        const string torn = """{"event":"level_finished","level":"1","win":true,""";
+        using var game = new GameHarness();
+        var path = Path.Combine(game.DataFolder, AnalyticsFileSdk.FileName);
+        if (cutInAnEarlierRun)
+        {
+            File.WriteAllText(path, whole + "\n" + torn);
+        }
+
+        game.Start(autoStart: false);
+        var manager = game.Find<GameManager>();
+        if (!cutInAnEarlierRun)
+        {
+            manager.GameStart();
+            File.AppendAllText(path, torn);
+        }
+
+        manager.GameEnd(true);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(torn, lines[1]);
+        Assert.Equal([torn], game.TornAnalyticsLines());
+        var events = game.AnalyticsEvents();
+        Assert.Equal(["level_started", "level_finished"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.True(events[1].GetProperty("win").GetBoolean());
+    }
+
+    [Fact]
+    public void Events_that_could_not_be_written_are_counted_and_writing_starts_again_once_the_file_can_be_written()
+    {
+        using var game = new GameHarness();
+        var blocker = Path.Combine(game.DataFolder, AnalyticsFileSdk.FileName);
+        Directory.CreateDirectory(blocker);
+        game.Start(autoStart: false);
+        var manager = game.Find<GameManager>();
+        manager.GameStart();
+        manager.GameEnd(false);
+
+        Directory.Delete(blocker);
+        manager.RestartGame();
+        game.Step();
+        game.Find<GameManager>().GameStart();
+
+        Assert.Equal(["level_started"], game.AnalyticsEvents().Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal(1, game.Log.Count("Analytics events could not be written", Engine.LogLevel.Error));
+        Assert.Equal(1, game.Log.Count("2 analytics events could not be written", Engine.LogLevel.Info));
+    }
+
     private static string Without(JsonElement element, string property)
     {
         using var buffer = new MemoryStream();

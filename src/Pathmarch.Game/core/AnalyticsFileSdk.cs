@@ -5,8 +5,10 @@ namespace Pathmarch.Game.Core;
 
 /// <summary>
 /// The analytics service of this desktop build: every event becomes one JSON line appended to a file,
-/// written and flushed at once. A file that cannot be written never reaches the game: the first failure is
-/// logged as an error and later events are dropped.
+/// written and flushed at once. Each event starts on a line of its own, even after a line that a full disk
+/// cut short, so a reader skips at most that torn line. A file that cannot be written never reaches the game:
+/// its events are dropped and counted, the first failure is logged as an error, and the count is logged when
+/// an event lands again.
 /// </summary>
 public sealed class AnalyticsFileSdk : IAnalyticsSdk
 {
@@ -14,7 +16,7 @@ public sealed class AnalyticsFileSdk : IAnalyticsSdk
 
     private readonly string _path;
     private readonly LogBook _log;
-    private bool _failed;
+    private int _dropped;
 
     public AnalyticsFileSdk(string path, LogBook log)
     {
@@ -44,11 +46,6 @@ public sealed class AnalyticsFileSdk : IAnalyticsSdk
 
     private void Append(Action<Utf8JsonWriter> writeFields)
     {
-        if (_failed)
-        {
-            return;
-        }
-
         try
         {
             using var buffer = new MemoryStream();
@@ -61,14 +58,38 @@ public sealed class AnalyticsFileSdk : IAnalyticsSdk
             }
 
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var file = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            if (file.Length > 0 && !EndsWithNewLine(file))
+            {
+                file.WriteByte((byte)'\n');
+            }
+
             buffer.WriteTo(file);
             file.Flush(flushToDisk: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _failed = true;
-            _log.Error($"Analytics events could not be written to '{_path}' ({exception.Message}); later events are dropped.");
+            if (_dropped++ == 0)
+            {
+                _log.Error($"Analytics events could not be written to '{_path}' ({exception.Message}); they are dropped until it can be written.");
+            }
+
+            return;
         }
+
+        if (_dropped > 0)
+        {
+            var events = _dropped == 1 ? "1 analytics event" : $"{_dropped} analytics events";
+            _log.Info($"{events} could not be written to '{_path}'; events are written again from here.");
+            _dropped = 0;
+        }
+    }
+
+    /// <summary>Whether the file ends in a newline; leaves the position at its end.</summary>
+    private static bool EndsWithNewLine(FileStream file)
+    {
+        file.Seek(-1, SeekOrigin.End);
+        var last = file.ReadByte();
+        return last == '\n';
     }
 }
