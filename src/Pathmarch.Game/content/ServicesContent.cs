@@ -1,12 +1,14 @@
 using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Boot;
+using Pathmarch.Game.UI;
 
 namespace Pathmarch.Game.Content;
 
 /// <summary>
-/// Builds the services template (the services object with its out-of-space popup on a canvas of its own, above
-/// every screen) and the project settings, and serves both by resource path.
+/// Builds the services template (the services object with its out-of-space popup and the notice that progress
+/// is not being saved, on a canvas of its own above every screen) and the project settings, and serves both by
+/// resource path.
 /// </summary>
 public static class ServicesContent
 {
@@ -17,10 +19,19 @@ public static class ServicesContent
     /// <summary>Above the game's screens, so the popup is never hidden behind one.</summary>
     public const int PopupSortOrder = 100;
 
+    /// <summary>
+    /// The save notice's centre below the top of the screen: under the corner buttons, the coin balance and the
+    /// first level's drawing hint, above the cards of the pause and the results, far above the play button.
+    /// </summary>
+    public static readonly Vector2 SaveNoticeCentre = new(0f, -345f);
+
+    public static readonly Vector2 SaveNoticeSize = new(960f, 96f);
+
     private static readonly Color s_dim = Color.FromHex("#0B1422C0");
     private static readonly Color s_card = Color.FromHex("#FFF8E8");
     private static readonly Color s_ink = Color.FromHex("#23304A");
     private static readonly Color s_button = Color.FromHex("#E0563B");
+    private static readonly Color s_warning = Color.FromHex("#A3231BE6");
 
     /// <summary>Registers the services template and the project settings of the current world.</summary>
     public static void Register()
@@ -42,8 +53,25 @@ public static class ServicesContent
         var services = root.AddComponent<ServicesManager>();
         var canvasObject = new SceneObject("Services Canvas", root.Transform);
         canvasObject.AddComponent<Canvas>().SortOrder = PopupSortOrder;
+        CreateSaveNotice(canvasObject.Transform);
         services.outOfSpacePopup = CreateOutOfSpacePopup(canvasObject.Transform);
         return services;
+    }
+
+    /// <summary>A red strip with one line of white text; it takes no pointer, so nothing under it stops working.</summary>
+    private static void CreateSaveNotice(Transform canvas)
+    {
+        var controller = new SceneObject("Save Notice", canvas).AddComponent<SaveNotice>();
+        var top = new Vector2(0.5f, 1f);
+        var notice = UiElements.Create("Save Notice Strip", controller.Transform, top, top, SaveNoticeCentre, SaveNoticeSize);
+        UiElements.RoundedImage(notice, s_warning, SaveNoticeSize.Y / 2f).RaycastTarget = false;
+        notice.SetActive(false);
+        controller.notice = notice;
+
+        var label = UiElements.Create("Save Notice Text", notice.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, -16f));
+        var text = UiElements.Label(label, SaveNotice.FailingText, 36f, Color.White, bold: true);
+        text.Wrap = true;
+        controller.message = ScreenParts.Localize(text, SaveNotice.FailingKey);
     }
 
     private static SceneObject CreateOutOfSpacePopup(Transform canvas)
