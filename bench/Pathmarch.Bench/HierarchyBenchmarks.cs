@@ -7,8 +7,9 @@ namespace Pathmarch.Bench;
 /// <summary>
 /// A crowd of objects built like minions: a root with a solid capsule and a kinematic body, an avatar of four
 /// parts under it and a two-part bar above it, among a few hundred still obstacles. Each frame every root walks
-/// and turns, every bar turns to face the camera, every weapon swings, the world steps (trigger sync and body
-/// step) and every part's world matrix is read, as a renderer would. Allocated bytes per frame should be 0.
+/// and turns, every bar turns to face the camera, every weapon swings and the world steps (trigger sync and body
+/// step); a drawn frame then reads every part's world matrix, as a renderer would. Allocated bytes per frame
+/// should be 0.
 /// </summary>
 [MemoryDiagnoser]
 public class HierarchyBenchmarks
@@ -57,7 +58,7 @@ public class HierarchyBenchmarks
 
         for (var i = 0; i < 60; i++)
         {
-            CrowdFrame();
+            DrawnCrowdFrame();
         }
     }
 
@@ -68,9 +69,33 @@ public class HierarchyBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>Every root walks and turns, bars face the camera, weapons swing, one step, every part's matrix read.</summary>
+    /// <summary>A headless frame: every root walks and turns, bars face the camera, weapons swing, one step.</summary>
+    [Benchmark(Description = "walk + turn bars + step")]
+    public void CrowdFrame()
+    {
+        Walk();
+        _world.Step(Frame);
+    }
+
+    /// <summary>A drawn frame: the headless frame, then every part's world matrix read as a renderer would.</summary>
     [Benchmark(Description = "walk + turn bars + step + read parts")]
-    public float CrowdFrame()
+    public float DrawnCrowdFrame()
+    {
+        CrowdFrame();
+        var sum = 0f;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            sum += _parts[i].LocalToWorld.M41;
+        }
+
+        return sum;
+    }
+
+    /// <summary>One step with nothing moved since the last: what the physics sync costs over still colliders.</summary>
+    [Benchmark(Description = "step, nothing moved")]
+    public void StillStep() => _world.Step(Frame);
+
+    private void Walk()
     {
         _time += Frame;
         for (var i = 0; i < _roots.Length; i++)
@@ -82,26 +107,6 @@ public class HierarchyBenchmarks
             _weapons[i].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin(angle * 3f));
             _bars[i].LookAt(_camera);
         }
-
-        _world.Step(Frame);
-        return ReadParts();
-    }
-
-    /// <summary>One step with nothing moved since the last: what the physics sync costs over still colliders.</summary>
-    [Benchmark(Description = "step, nothing moved")]
-    public void StillStep() => _world.Step(Frame);
-
-    /// <summary>Every part's world matrix read once, with nothing moved since the last read.</summary>
-    [Benchmark(Description = "read parts, nothing moved")]
-    public float ReadParts()
-    {
-        var sum = 0f;
-        for (var i = 0; i < _parts.Length; i++)
-        {
-            sum += _parts[i].LocalToWorld.M41;
-        }
-
-        return sum;
     }
 
     private Transform BuildMinion(int index)

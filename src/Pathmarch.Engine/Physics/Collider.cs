@@ -76,16 +76,16 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Rebuilds <see cref="Shape"/> when the transform's world values, <see cref="Center"/> or a size changed since
-    /// it was last built; true when it did.
+    /// it was last built.
     /// </summary>
-    internal bool RefreshShape()
+    internal void RefreshShape()
     {
         var transform = Transform;
         var revision = transform.WorldRevision;
         var size = Dimensions;
         if (revision == _shapeRevision && MathUtil.SameBits(Center, _shapeCenter) && MathUtil.SameBits(size, _shapeSize))
         {
-            return false;
+            return;
         }
 
         Shape = BuildShape(transform);
@@ -93,7 +93,6 @@ public abstract class Collider : Component
         _shapeCenter = Center;
         _shapeSize = size;
         ShapeVersion++;
-        return true;
     }
 
     /// <summary>
