@@ -1,10 +1,12 @@
+using System.Numerics;
 using Pathmarch.Engine;
 
 namespace Pathmarch.Desktop;
 
 /// <summary>
-/// Sorts the visible <see cref="ShapeRenderer"/>s of a frame into <see cref="ShapeBatch"/>es by kind, colour
-/// and lighting. Batches are kept from frame to frame and only their counts reset, so a scene whose set of
+/// Sorts the visible <see cref="ShapeRenderer"/>s of a frame into <see cref="ShapeBatch"/>es by kind, colour,
+/// lighting and detail: a shape whose largest side shows smaller than <see cref="CoarseBelowPixels"/> on
+/// screen is drawn with the coarse mesh of its kind. Batches are kept from frame to frame and only their counts reset, so a scene whose set of
 /// colours does not grow allocates nothing; a batch left empty for a few seconds (a colour that was
 /// animated past) is dropped, so changing colours cannot pile up batches.
 /// </summary>
@@ -12,14 +14,21 @@ internal sealed class ShapeBatches
 {
     private const int IdleFramesBeforeDrop = 180;
 
+    /// <summary>Below this many pixels across, the coarse mesh's facets are under two or three pixels each.</summary>
+    public const float CoarseBelowPixels = 16f;
+
     private readonly Dictionary<BatchKey, ShapeBatch> _byKey = new();
     private readonly List<ShapeBatch> _batches = new();
 
     /// <summary>The live batches, including ones that are empty this frame.</summary>
     public IReadOnlyList<ShapeBatch> All => _batches;
 
-    public void Collect(RenderList<ShapeRenderer> shapes)
+    public void Collect(RenderList<ShapeRenderer> shapes, SceneView view)
     {
+        // A shape is coarse when extent * pixelsPerMetre / depth < threshold, tested without a division.
+        var coarseExtentPerDepth = CoarseBelowPixels / view.PixelsPerMetreAtUnitDepth;
+        var eye = view.Position;
+        var forward = view.Forward;
         for (var i = 0; i < _batches.Count; i++)
         {
             _batches[i].Clear();
@@ -30,7 +39,9 @@ internal sealed class ShapeBatches
             var shape = shapes[i];
             if (shape.IsVisible && shape.Color.A > 0f)
             {
-                For(shape).Add(shape.Transform.LocalToWorld);
+                var transform = shape.Transform.LocalToWorld;
+                var depth = Vector3.Dot(transform.Translation - eye, forward);
+                For(shape, Extent(shape.Shape, transform) < coarseExtentPerDepth * depth).Add(transform);
             }
         }
 
@@ -52,9 +63,25 @@ internal sealed class ShapeBatches
         }
     }
 
-    private ShapeBatch For(ShapeRenderer shape)
+    /// <summary>The longest side of the shape's box in metres, squared lengths compared first so only one root is taken.</summary>
+    private static float Extent(ShapeKind kind, in Matrix4x4 m)
     {
-        var key = new BatchKey(shape.Shape, shape.Color, !shape.Unlit);
+        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+
+        // A capsule is two units tall along its own up axis.
+        if (kind == ShapeKind.Capsule)
+        {
+            y *= 4f;
+        }
+
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private ShapeBatch For(ShapeRenderer shape, bool coarse)
+    {
+        var key = new BatchKey(shape.Shape, shape.Color, !shape.Unlit, coarse);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new ShapeBatch(key);
