@@ -5,15 +5,13 @@ using Raylib_cs;
 namespace Pathmarch.Desktop;
 
 /// <summary>
-/// The two plain OpenGL calls raylib does not wrap: the driver's renderer string and switching multisampled
-/// rasterisation off. Both go through raylib's own loaded GL entry points where its library exports them
-/// (Linux), else through the system's GL library; each returns false or null when neither is there.
-/// Call them only while the window's context is current.
+/// The driver's renderer string, which raylib does not wrap: read through raylib's own loaded GL entry point
+/// where its library exports it (Linux), else through the system's GL library. Call it only while the
+/// window's context is current.
 /// </summary>
 internal static unsafe class GlDriver
 {
     private const uint GlRenderer = 0x1F01;
-    private const uint GlMultisample = 0x809D;
 
     private static readonly string[] s_systemLibraries = ["libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
@@ -27,18 +25,6 @@ internal static unsafe class GlDriver
 
         var text = ((delegate* unmanaged<uint, byte*>)entry)(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
-    }
-
-    /// <summary>Rasterises single-sampled from now on, even into a multisampled framebuffer; false when the call is not available.</summary>
-    public static bool DisableMultisampling()
-    {
-        if (Entry("glDisable") is not { } entry)
-        {
-            return false;
-        }
-
-        ((delegate* unmanaged<uint, void>)entry)(GlMultisample);
-        return true;
     }
 
     private static nint? Entry(string name)
