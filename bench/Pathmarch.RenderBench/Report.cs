@@ -13,7 +13,7 @@ public static class Report
         return sorted[sorted.Count / 2];
     }
 
-    /// <summary>"41.2 fps (median; runs 40.1, 41.2, 43.0)".</summary>
+    /// <summary>"41.20 fps (median; runs 40.10, 41.20, 43.00)".</summary>
     public static string Rates(List<double> fps)
-        => Line($"{Median(fps),8:0.0} fps (median; runs {string.Join(", ", fps.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))})");
+        => Line($"{Median(fps),8:0.00} fps (median; runs {string.Join(", ", fps.Select(f => f.ToString("0.00", CultureInfo.InvariantCulture)))})");
 }

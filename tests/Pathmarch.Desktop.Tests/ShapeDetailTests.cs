@@ -3,21 +3,24 @@ using Pathmarch.Engine;
 
 namespace Pathmarch.Desktop.Tests;
 
-/// <summary>Which shapes the renderer draws with the coarse meshes: those that show smaller than a few pixels across.</summary>
+/// <summary>Which mesh detail the renderer draws a shape with: coarser the fewer pixels it shows across.</summary>
 public sealed class ShapeDetailTests
 {
     private const int ScreenHeight = 960;
 
     /// <summary>A 60° camera on a 960-pixel-high screen shows one metre at one metre's depth as about 831 pixels.</summary>
     [Theory]
-    [InlineData(ShapeKind.Sphere, 1f, 40f, false)]
-    [InlineData(ShapeKind.Sphere, 1f, 60f, true)]
-    [InlineData(ShapeKind.Capsule, 0.3f, 30f, false)]
-    [InlineData(ShapeKind.Capsule, 0.3f, 33f, true)]
-    [InlineData(ShapeKind.Cube, 0.05f, 2f, false)]
-    [InlineData(ShapeKind.Cube, 0.05f, 3f, true)]
-    [InlineData(ShapeKind.Sphere, 0.01f, -5f, false)]
-    public void A_shape_is_drawn_coarse_only_when_its_longest_side_shows_under_sixteen_pixels(ShapeKind kind, float size, float depth, bool coarse)
+    [InlineData(ShapeKind.Sphere, 1f, 40f, ShapeDetail.Full)]
+    [InlineData(ShapeKind.Sphere, 1f, 60f, ShapeDetail.Coarse)]
+    [InlineData(ShapeKind.Sphere, 1f, 160f, ShapeDetail.Coarse)]
+    [InlineData(ShapeKind.Sphere, 1f, 170f, ShapeDetail.Tiny)]
+    [InlineData(ShapeKind.Capsule, 0.3f, 30f, ShapeDetail.Full)]
+    [InlineData(ShapeKind.Capsule, 0.3f, 33f, ShapeDetail.Coarse)]
+    [InlineData(ShapeKind.Cube, 0.05f, 2f, ShapeDetail.Full)]
+    [InlineData(ShapeKind.Cube, 0.05f, 3f, ShapeDetail.Coarse)]
+    [InlineData(ShapeKind.Cube, 0.05f, 9f, ShapeDetail.Tiny)]
+    [InlineData(ShapeKind.Sphere, 0.01f, -5f, ShapeDetail.Full)]
+    internal void A_shape_is_drawn_coarse_under_sixteen_pixels_across_and_tiny_under_five(ShapeKind kind, float size, float depth, ShapeDetail detail)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pathmarch-desktop-tests", Guid.NewGuid().ToString("N"));
         try
@@ -40,7 +43,7 @@ public sealed class ShapeDetailTests
 
             var batch = Assert.Single(batches.All);
             Assert.Equal(1, batch.Count);
-            Assert.Equal(coarse, batch.Key.Coarse);
+            Assert.Equal(detail, batch.Key.Detail);
         }
         finally
         {

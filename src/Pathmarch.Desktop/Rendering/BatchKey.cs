@@ -2,5 +2,5 @@ using Pathmarch.Engine;
 
 namespace Pathmarch.Desktop;
 
-/// <summary>What shapes must share to be drawn in one call: their kind, colour, whether they are lit and whether they are small enough on screen for the coarse mesh.</summary>
-internal readonly record struct BatchKey(ShapeKind Kind, Color Color, bool Lit, bool Coarse = false);
+/// <summary>What shapes must share to be drawn in one call: their kind, colour, whether they are lit and the detail of the mesh their size on screen calls for.</summary>
+internal readonly record struct BatchKey(ShapeKind Kind, Color Color, bool Lit, ShapeDetail Detail = ShapeDetail.Full);

@@ -23,7 +23,7 @@ internal sealed class ShapeBatch
     public bool Lit => Key.Lit;
 
     /// <summary>The index of this batch's mesh in <see cref="ShapeMeshes"/>.</summary>
-    public int Mesh => ShapeMeshes.IndexOf(Key.Kind, Key.Coarse);
+    public int Mesh => ShapeMeshes.IndexOf(Key.Kind, Key.Detail);
 
     public int Count { get; private set; }
 

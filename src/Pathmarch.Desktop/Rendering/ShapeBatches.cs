@@ -5,8 +5,9 @@ namespace Pathmarch.Desktop;
 
 /// <summary>
 /// Sorts the visible <see cref="ShapeRenderer"/>s of a frame into <see cref="ShapeBatch"/>es by kind, colour,
-/// lighting and detail: a shape whose largest side shows smaller than <see cref="CoarseBelowPixels"/> on
-/// screen is drawn with the coarse mesh of its kind. Batches are kept from frame to frame and only their counts reset, so a scene whose set of
+/// lighting and detail: a shape whose longest side shows shorter than <see cref="CoarseBelowPixels"/> on
+/// screen is drawn with the coarse mesh of its kind, shorter than <see cref="TinyBelowPixels"/> with the
+/// tiny one. Batches are kept from frame to frame and only their counts reset, so a scene whose set of
 /// colours does not grow allocates nothing; a batch left empty for a few seconds (a colour that was
 /// animated past) is dropped, so changing colours cannot pile up batches.
 /// </summary>
@@ -17,6 +18,9 @@ internal sealed class ShapeBatches
     /// <summary>Below this many pixels across, the coarse mesh's facets are under two or three pixels each.</summary>
     public const float CoarseBelowPixels = 16f;
 
+    /// <summary>Below this many pixels across, even the tiny mesh's facets are about a pixel.</summary>
+    public const float TinyBelowPixels = 5f;
+
     private readonly Dictionary<BatchKey, ShapeBatch> _byKey = new();
     private readonly List<ShapeBatch> _batches = new();
 
@@ -25,8 +29,9 @@ internal sealed class ShapeBatches
 
     public void Collect(RenderList<ShapeRenderer> shapes, SceneView view)
     {
-        // A shape is coarse when extent * pixelsPerMetre / depth < threshold, tested without a division.
+        // A shape shows extent * pixelsPerMetre / depth pixels across; the thresholds are tested without a division.
         var coarseExtentPerDepth = CoarseBelowPixels / view.PixelsPerMetreAtUnitDepth;
+        var tinyExtentPerDepth = TinyBelowPixels / view.PixelsPerMetreAtUnitDepth;
         var eye = view.Position;
         var forward = view.Forward;
         for (var i = 0; i < _batches.Count; i++)
@@ -41,7 +46,11 @@ internal sealed class ShapeBatches
             {
                 var transform = shape.Transform.LocalToWorld;
                 var depth = Vector3.Dot(transform.Translation - eye, forward);
-                For(shape, Extent(shape.Shape, transform) < coarseExtentPerDepth * depth).Add(transform);
+                var extent = Extent(shape.Shape, transform);
+                var detail = extent < tinyExtentPerDepth * depth ? ShapeDetail.Tiny
+                    : extent < coarseExtentPerDepth * depth ? ShapeDetail.Coarse
+                    : ShapeDetail.Full;
+                For(shape, detail).Add(transform);
             }
         }
 
@@ -79,9 +88,9 @@ internal sealed class ShapeBatches
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private ShapeBatch For(ShapeRenderer shape, bool coarse)
+    private ShapeBatch For(ShapeRenderer shape, ShapeDetail detail)
     {
-        var key = new BatchKey(shape.Shape, shape.Color, !shape.Unlit, coarse);
+        var key = new BatchKey(shape.Shape, shape.Color, !shape.Unlit, detail);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new ShapeBatch(key);

@@ -5,35 +5,41 @@ using Raylib_cs;
 namespace Pathmarch.Desktop;
 
 /// <summary>
-/// The GPU meshes of the unit shapes, built once, one set in full detail and one coarse set for shapes that
-/// cover only a few pixels, indexed by <see cref="ShapeKind"/> and detail (<see cref="IndexOf"/>). Every mesh
-/// is centred on the origin with the sizes that <see cref="ShapeKind"/> documents, so a shape's transform is
-/// all a draw needs. The coarse round shapes have about a quarter of the triangles: on a software renderer a
-/// crowd seen from afar is bound by triangles, and at a few pixels the facets do not show.
+/// The GPU meshes of the unit shapes, built once in each <see cref="ShapeDetail"/>, indexed by kind and detail
+/// (<see cref="IndexOf"/>). Every mesh is centred on the origin with the sizes that <see cref="ShapeKind"/>
+/// documents, so a shape's transform is all a draw needs. The coarse round shapes have about a quarter of the
+/// triangles of the full ones and the tiny ones a tenth: on a software renderer a crowd seen from afar is
+/// bound by triangles, and at a few pixels across the facets do not show.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
     private static readonly int s_kinds = Enum.GetValues<ShapeKind>().Length;
-    private static readonly Detail s_full = new(Slices: 16, SphereRings: 8, CapRings: 4);
-    private static readonly Detail s_coarse = new(Slices: 8, SphereRings: 4, CapRings: 2);
+    private static readonly Detail[] s_details =
+    [
+        new(Slices: 16, SphereRings: 8, CapRings: 4),
+        new(Slices: 8, SphereRings: 4, CapRings: 2),
+        new(Slices: 5, SphereRings: 2, CapRings: 1),
+    ];
 
     private readonly Mesh[] _meshes;
 
     public ShapeMeshes()
     {
-        _meshes = new Mesh[s_kinds * 2];
-        Build(coarse: false, s_full);
-        Build(coarse: true, s_coarse);
+        _meshes = new Mesh[s_kinds * s_details.Length];
+        for (var detail = 0; detail < s_details.Length; detail++)
+        {
+            Build((ShapeDetail)detail, s_details[detail]);
+        }
     }
 
-    /// <summary>How many meshes there are: every kind in both details.</summary>
+    /// <summary>How many meshes there are: every kind in every detail.</summary>
     public int Count => _meshes.Length;
 
     public ref Mesh this[int index] => ref _meshes[index];
 
-    public ref Mesh this[ShapeKind kind, bool coarse] => ref _meshes[IndexOf(kind, coarse)];
+    public ref Mesh this[ShapeKind kind, ShapeDetail detail] => ref _meshes[IndexOf(kind, detail)];
 
-    public static int IndexOf(ShapeKind kind, bool coarse) => (int)kind + (coarse ? s_kinds : 0);
+    public static int IndexOf(ShapeKind kind, ShapeDetail detail) => (int)kind + ((int)detail * s_kinds);
 
     public void Dispose()
     {
@@ -43,14 +49,14 @@ internal sealed class ShapeMeshes : IDisposable
         }
     }
 
-    private void Build(bool coarse, Detail detail)
+    private void Build(ShapeDetail level, Detail detail)
     {
-        this[ShapeKind.Cube, coarse] = Raylib.GenMeshCube(1f, 1f, 1f);
-        this[ShapeKind.Plane, coarse] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        this[ShapeKind.Sphere, coarse] = Sphere(detail);
-        this[ShapeKind.Cylinder, coarse] = Cylinder(detail);
-        this[ShapeKind.Cone, coarse] = Cone(detail);
-        this[ShapeKind.Capsule, coarse] = Capsule(detail);
+        this[ShapeKind.Cube, level] = Raylib.GenMeshCube(1f, 1f, 1f);
+        this[ShapeKind.Plane, level] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        this[ShapeKind.Sphere, level] = Sphere(detail);
+        this[ShapeKind.Cylinder, level] = Cylinder(detail);
+        this[ShapeKind.Cone, level] = Cone(detail);
+        this[ShapeKind.Capsule, level] = Capsule(detail);
     }
 
     private static Mesh Sphere(Detail detail)
