@@ -24,6 +24,12 @@ public sealed class Routine
         _depth = 1;
     }
 
+    /// <summary>
+    /// True while step 7 of the current world's frame resumes its timed sequences: code that reads this from a
+    /// sequence knows that no update, tween or mover runs until the pass ends.
+    /// </summary>
+    public static bool InResumePass => World.HasCurrent && World.Current.Routines.IsResuming;
+
     /// <summary>False once the sequence has run to its end, was stopped, threw, or its object went away.</summary>
     public bool IsRunning { get; private set; } = true;
 

@@ -18,6 +18,9 @@ internal sealed class RoutineScheduler
 
     public int RunningCount => _running.Count;
 
+    /// <summary>True while <see cref="ResumeAll"/> runs, so for every sequence resumed in step 7 and nothing else.</summary>
+    public bool IsResuming { get; private set; }
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
@@ -36,6 +39,19 @@ internal sealed class RoutineScheduler
 
     /// <summary>Step 7.</summary>
     public void ResumeAll()
+    {
+        IsResuming = true;
+        try
+        {
+            ResumeRunning();
+        }
+        finally
+        {
+            IsResuming = false;
+        }
+    }
+
+    private void ResumeRunning()
     {
         var clock = _world.Clock;
         var count = _running.Count;

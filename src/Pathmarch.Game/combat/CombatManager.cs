@@ -15,8 +15,9 @@ namespace Pathmarch.Game.Combat;
 /// Entries of <see cref="damageableComponents"/> are never removed: a dead unit stays listed after its object is
 /// gone, and the search skips it on its health, which its record keeps readable. The enemy team's elimination is
 /// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
-/// the ally team's is reported within the killing hit. A nearest-enemy search walks every entry, so its cost is
-/// the number of units registered, paid once per attack cycle of every attacker.
+/// the ally team's is reported within the killing hit. A nearest-enemy search goes through a grid of the units
+/// (<see cref="NearestEnemyIndex"/>): it costs the cells around the attacker out to its answer, and the grid
+/// costs one position read per registered unit at the first search of each frame's pass of timed sequences.
 /// </remarks>
 public sealed class CombatManager : Singleton<CombatManager>
 {
@@ -46,6 +47,7 @@ public sealed class CombatManager : Singleton<CombatManager>
     private readonly Action<ICombatDamageableData> _allyDied;
     private readonly Action<ICombatDamageableData> _enemyDied;
     private readonly List<ICombatDamageableData> _records = new();
+    private readonly NearestEnemyIndex _index = new();
 
     public CombatManager()
     {
@@ -156,7 +158,8 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     /// <summary>
     /// The nearest living damageable of another team than the attacker's, anywhere in the level, by straight 3D
-    /// distance; on a tie the one registered first. None when no such unit is left.
+    /// distance; on a tie the one registered first. None when no such unit is left. Answered by the registry's
+    /// <see cref="NearestEnemyIndex"/>, with the same answer as <see cref="GetNearestEnemyDamageableByScan"/>.
     /// </summary>
     public ICombatDamageable? GetNearestEnemyDamageable(ICombatAttacker attacker)
     {
@@ -168,11 +171,31 @@ public sealed class CombatManager : Singleton<CombatManager>
         }
 
         var attackerData = attacker.GetCombatAttackerData();
-        var team = attackerData.GetTeam();
-        var origin = attackerData.GetTransform().Position;
+        return _index.Nearest(registered, Records(registered), attackerData.GetTransform().Position, attackerData.GetTeam());
+    }
+
+    /// <summary>
+    /// The same search as <see cref="GetNearestEnemyDamageable"/> by a walk over every registered unit: the
+    /// reference the index is held to, at a cost of the number of units registered.
+    /// </summary>
+    public ICombatDamageable? GetNearestEnemyDamageableByScan(ICombatAttacker attacker)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var attackerData = attacker.GetCombatAttackerData();
+        return ScanNearest(registered, Records(registered), attackerData.GetTransform().Position, attackerData.GetTeam());
+    }
+
+    /// <summary>The walk over every entry of <paramref name="registered"/> behind <see cref="GetNearestEnemyDamageableByScan"/>.</summary>
+    internal static ICombatDamageable? ScanNearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
+    {
         ICombatDamageable? nearest = null;
         var nearestDistance = 0f;
-        var records = Records(registered);
         for (var i = 0; i < registered.Count; i++)
         {
             var data = records[i];
@@ -217,6 +240,8 @@ public sealed class CombatManager : Singleton<CombatManager>
         var found = new List<ICombatDamageable>();
         world.FindAll(found);
         damageableComponents = found;
+        _records.Clear();
+        _index.Clear();
         attackers.Clear();
         world.FindAll(attackers);
         allies.Clear();
