@@ -10,7 +10,11 @@ internal sealed class TweenRunner
 
     public int ActiveCount => _tweens.Count;
 
-    public void Add(Tween tween) => _tweens.Add(tween);
+    public void Add(Tween tween)
+    {
+        tween.IsListed = true;
+        _tweens.Add(tween);
+    }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>
     public int KillAll(IEngineObject target, bool complete)
@@ -27,6 +31,12 @@ internal sealed class TweenRunner
         }
 
         return killed;
+    }
+
+    private static bool Drop(Tween tween)
+    {
+        tween.IsListed = tween.IsActive;
+        return !tween.IsActive;
     }
 
     public void Advance()
@@ -47,7 +57,7 @@ internal sealed class TweenRunner
 
         if (finished)
         {
-            _tweens.RemoveAll(static t => !t.IsActive);
+            _tweens.RemoveAll(static t => Drop(t));
         }
     }
 }

@@ -23,6 +23,9 @@ public sealed class CombatManager : Singleton<CombatManager>
 {
     private const float EnemyCheckDelay = 0.3f;
 
+    /// <summary>Elimination checks made ahead of the fight: more kills than this within 0.3 seconds make more.</summary>
+    private const int PreparedEnemyChecks = 64;
+
     /// <summary>Every damageable registered in this level, in registration order; null until the registry has started.</summary>
     public List<ICombatDamageable>? damageableComponents;
 
@@ -48,6 +51,7 @@ public sealed class CombatManager : Singleton<CombatManager>
     private readonly Action<ICombatDamageableData> _enemyDied;
     private readonly List<ICombatDamageableData> _records = new();
     private readonly NearestEnemyIndex _index = new();
+    private readonly Stack<EnemyCheck> _idleChecks = new();
 
     public CombatManager()
     {
@@ -142,19 +146,15 @@ public sealed class CombatManager : Singleton<CombatManager>
     public void OnEnemyKilled(ICombatDamageable enemy)
     {
         enemies.Remove(enemy);
-        StartRoutine(DelayedEnemyCheck());
+        Routine.Run(this, DelayedEnemyCheck());
     }
 
-    /// <summary>Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now.</summary>
+    /// <summary>
+    /// Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now. The checks are
+    /// kept and reused once they have reported, so a kill allocates none.
+    /// </summary>
     public IEnumerator DelayedEnemyCheck()
-    {
-        yield return _enemyCheckWait;
-        yield return null;
-        if (enemies.Count == 0)
-        {
-            OnEnemyTeamEliminated.Invoke();
-        }
-    }
+        => (_idleChecks.Count > 0 ? _idleChecks.Pop() : new EnemyCheck(this)).Restart();
 
     /// <summary>
     /// The nearest living damageable of another team than the attacker's, anywhere in the level, by straight 3D
@@ -242,6 +242,12 @@ public sealed class CombatManager : Singleton<CombatManager>
         damageableComponents = found;
         _records.Clear();
         _index.Clear();
+        while (_idleChecks.Count < PreparedEnemyChecks)
+        {
+            _idleChecks.Push(new EnemyCheck(this));
+        }
+
+        Routine.Reserve(PreparedEnemyChecks);
         attackers.Clear();
         world.FindAll(attackers);
         allies.Clear();
@@ -289,6 +295,36 @@ public sealed class CombatManager : Singleton<CombatManager>
         {
             enemies.Add(damageable);
             data.GetOnDie().AddListener(_enemyDied);
+        }
+    }
+
+    /// <summary>One elimination check: the wait, one frame more, then the report if no enemy is left.</summary>
+    private sealed class EnemyCheck(CombatManager owner) : ReusableSequence
+    {
+        private const int OneFrameMore = 1;
+        private const int Check = 2;
+
+        protected override int Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    wait = owner._enemyCheckWait;
+                    return OneFrameMore;
+                case OneFrameMore:
+                    return Check;
+                case Check:
+                    owner._idleChecks.Push(this);
+                    if (owner.enemies.Count == 0)
+                    {
+                        owner.OnEnemyTeamEliminated.Invoke();
+                    }
+
+                    return End;
+                default:
+                    return End;
+            }
         }
     }
 }

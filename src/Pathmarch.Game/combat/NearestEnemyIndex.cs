@@ -263,9 +263,10 @@ public sealed class NearestEnemyIndex
     {
         var cellsPerTeam = _cellsX * _cellsZ;
         var cells = Math.Max(_teamIds.Count, 1) * cellsPerTeam;
+        // Sized for the largest grid at once, so that a crowd spreading out never grows it again.
         if (_cellStart.Length < cells + 1)
         {
-            _cellStart = new int[cells + 1];
+            _cellStart = new int[(Math.Max(_teamIds.Count, 1) * (MaxCellsPerSide + 1) * (MaxCellsPerSide + 1)) + 1];
         }
 
         Array.Clear(_cellStart, 0, cells + 1);

@@ -36,7 +36,7 @@ public sealed class HealthBarController : Behaviour
 
     public Vector3 targetPosition;
 
-    private Tween? _fillTween;
+    private FillTween? _fillTween;
 
     private Image FillBar => healtFillBar ?? throw new InvalidOperationException($"The health bar '{Name}' has no fill image.");
 
@@ -103,6 +103,13 @@ public sealed class HealthBarController : Behaviour
         maxHealth = health;
         currentHealth = health;
         mainCamera = Camera.Main;
+
+        // The one fill tween is made idle here, ahead of the first hit.
+        if (_fillTween is null && healtFillBar is not null)
+        {
+            _fillTween = healtFillBar.TweenFill(healtFillBar.FillAmount, FillSeconds);
+            _fillTween.Kill();
+        }
     }
 
     protected override void OnUpdate()
@@ -135,8 +142,7 @@ public sealed class HealthBarController : Behaviour
 
     private void StartFill(float fraction, float seconds)
     {
-        // The new fill starts from wherever the previous one has brought the bar.
-        _fillTween?.Kill();
-        _fillTween = FillBar.TweenFill(fraction, seconds);
+        // The new fill starts from wherever the previous one has brought the bar; one tween serves every fill.
+        _fillTween = _fillTween is null ? FillBar.TweenFill(fraction, seconds) : _fillTween.Restart(fraction, seconds);
     }
 }
