@@ -134,7 +134,17 @@ public sealed class HealthBarController : Behaviour
         var parent = transform.Parent;
         if (parent is not null)
         {
-            transform.Position = parent.Position + localOffset;
+            // The world offset carried into the unit's space by its rotation and scale: the point the world-position
+            // setter would find by inverting the unit's matrix, without that inversion for every bar in every frame.
+            var scale = parent.LossyScale;
+            if (scale.X != 0f && scale.Y != 0f && scale.Z != 0f)
+            {
+                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(parent.Rotation)) / scale;
+            }
+            else
+            {
+                transform.Position = parent.Position + localOffset;
+            }
         }
     }
 
