@@ -26,6 +26,8 @@ public sealed class NearestEnemyIndexTests
         game.Step();
         var searches = 0;
         var mismatches = new List<string>();
+        var earlier = new Dictionary<TestFighter, (long Stamp, ICombatDamageable? Answer)>();
+        var reusable = 0;
         void Compare(string where, bool moves = true)
         {
             var attacker = scene.Fighters[random.Next(scene.Fighters.Count)];
@@ -35,10 +37,25 @@ public sealed class NearestEnemyIndexTests
             }
 
             // Failures inside the frame are only logged by the engine, so they are gathered here.
-            if (!ReferenceEquals(registry.GetNearestEnemyDamageableByScan(attacker), registry.GetNearestEnemyDamageable(attacker)))
+            var stampBefore = registry.NearestEnemyStamp();
+            var answer = registry.GetNearestEnemyDamageable(attacker);
+            if (!ReferenceEquals(registry.GetNearestEnemyDamageableByScan(attacker), answer))
             {
                 mismatches.Add($"search {searches} {where} in frame {Time.FrameCount}");
             }
+
+            // An answer the stamp would let a unit keep must be the answer searched anew.
+            if (earlier.TryGetValue(attacker, out var kept) && stampBefore >= 0 && kept.Stamp == stampBefore
+                && (kept.Answer is null || (kept.Answer.GetCombatDamageableData().GetHealth() > 0f && kept.Answer.Exists())))
+            {
+                reusable++;
+                if (!ReferenceEquals(kept.Answer, answer))
+                {
+                    mismatches.Add($"kept answer of search {searches} {where} in frame {Time.FrameCount}");
+                }
+            }
+
+            earlier[attacker] = (registry.NearestEnemyStamp(), answer);
 
             searches++;
         }
@@ -73,6 +90,7 @@ public sealed class NearestEnemyIndexTests
         Assert.True(mismatches.Count == 0, string.Join("; ", mismatches.Take(5)));
         Assert.False(game.Log.Contains(string.Empty, LogLevel.Error), "a search inside the frame threw");
         Assert.True(searches > 600, $"only {searches} searches were compared");
+        Assert.True(reusable > 0 || scene.Fighters.Count > 60, "no search could have kept an earlier answer");
     }
 
     [Fact]

@@ -175,6 +175,14 @@ public sealed class CombatManager : Singleton<CombatManager>
     }
 
     /// <summary>
+    /// A token of what nearest-enemy searches read now, or -1 when the next one reads every position anew. Within
+    /// one pass of timed sequences units neither move nor come back to life, so a search from the same place under
+    /// the same token would give the same answer as long as that answer is alive and present: new registrations
+    /// change the token, deaths of other units cannot bring another unit nearer.
+    /// </summary>
+    public long NearestEnemyStamp() => damageableComponents is { } registered ? _index.Stamp(registered) : -1;
+
+    /// <summary>
     /// The same search as <see cref="GetNearestEnemyDamageable"/> by a walk over every registered unit: the
     /// reference the index is held to, at a cost of the number of units registered.
     /// </summary>

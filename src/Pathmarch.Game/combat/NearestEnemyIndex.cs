@@ -48,6 +48,21 @@ public sealed class NearestEnemyIndex
     private int _cellsZ;
     private int _filledFrame = -1;
     private bool _filled;
+    private long _generation;
+
+    /// <summary>
+    /// A token of the state searches read now, or -1 when the next search would read the positions anew: within one
+    /// pass, two searches from the same place under the same token give the same answer while that answer lives.
+    /// </summary>
+    public long Stamp(List<ICombatDamageable> registered)
+    {
+        if (!_filled || !Routine.InResumePass || Time.FrameCount != _filledFrame || registered.Count < _indexedCount)
+        {
+            return -1;
+        }
+
+        return (_generation << 32) | (uint)registered.Count;
+    }
 
     /// <summary>Forgets every unit, so that the next search fills the grid from the start.</summary>
     public void Clear()
@@ -207,6 +222,7 @@ public sealed class NearestEnemyIndex
     private void Fill(List<ICombatDamageable> registered, List<ICombatDamageableData> records)
     {
         var count = registered.Count;
+        _generation++;
         Reserve(count);
         _teamIds.Clear();
         _unplaceable = 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Pathmarch.Engine;
 using Pathmarch.Game.Combat;
@@ -52,6 +53,11 @@ public class MinionClassMelee : IMinionClass
     private string? _stoppingLine;
     private string? _startingLine;
     private string? _linesName;
+
+    // The latest search's answer, shared by the attack cycle and the war-call watcher when both ask in one pass.
+    private ICombatDamageable? _lastNearest;
+    private long _lastStamp = -1;
+    private Vector3 _lastOrigin;
 
     public MinionClassMelee() => _cycle = new AttackCycle(this);
 
@@ -122,7 +128,7 @@ public class MinionClassMelee : IMinionClass
         while (true)
         {
             var minion = Minion;
-            var nearest = MinionClassCombat.NearestEnemy(minion);
+            var nearest = NearestEnemy(minion);
             if (nearest is not null)
             {
                 if (!someoneOnDetectionRange && CombatManager.IsOnDetectionRange(nearest, minion))
@@ -160,6 +166,29 @@ public class MinionClassMelee : IMinionClass
         {
             MinionClassCombat.ReleaseFromReplacedClass(this, minionController);
         }
+    }
+
+    // The registry's answer, or the last one when the registry proves it unchanged: same pass, same place, alive.
+    private ICombatDamageable? NearestEnemy(MinionController minion)
+    {
+        var registry = CombatManager.get;
+        if (!registry.Exists())
+        {
+            return null;
+        }
+
+        var origin = minion.combatAttackerData.GetTransform().Position;
+        var stamp = registry.NearestEnemyStamp();
+        if (stamp >= 0 && stamp == _lastStamp && origin == _lastOrigin
+            && (_lastNearest is null || (_lastNearest.GetCombatDamageableData().GetHealth() > 0f && _lastNearest.Exists())))
+        {
+            return _lastNearest;
+        }
+
+        _lastNearest = registry.GetNearestEnemyDamageable(minion);
+        _lastStamp = registry.NearestEnemyStamp();
+        _lastOrigin = origin;
+        return _lastNearest;
     }
 
     private string StoppingLine()
@@ -207,7 +236,7 @@ public class MinionClassMelee : IMinionClass
                     return ChooseTarget;
                 case ChooseTarget:
                     var minion = _minion!;
-                    var target = MinionClassCombat.NearestEnemy(minion);
+                    var target = owner.NearestEnemy(minion);
                     owner.targetEnemy = target;
                     owner.warCallSequence ??= owner.StartRoutine(owner.CheckWarCall(target));
                     if (target is not null && CombatManager.IsOnRange(target, minion))
