@@ -47,8 +47,8 @@ public abstract class Tween
 
     internal int CreatedFrame { get; private set; }
 
-    /// <summary>True while the world's tween list holds this tween; it drops finished ones at the end of step 8.</summary>
-    internal bool IsListed { get; set; } = true;
+    /// <summary>Which entry of the world's tween list is this tween's: the one made when it was last started.</summary>
+    internal int ListSerial { get; set; }
 
     internal float Delay
     {
@@ -90,7 +90,7 @@ public abstract class Tween
 
     /// <summary>
     /// Runs this tween again from its beginning as if it had just been made, over <paramref name="duration"/>: from
-    /// the next frame on, after its delay, reading its start values anew. Its ease, loops, delay and clock stay as
+    /// the next frame on, after its delay, reading its start values anew, and advanced after every tween made before. Its ease, loops, delay and clock stay as
     /// they were set; a completion has to be set again. A tween under way is cut short without completing.
     /// </summary>
     protected void Rewind(float duration)
@@ -105,10 +105,7 @@ public abstract class Tween
         IsActive = true;
         var world = World.Current;
         CreatedFrame = world.Clock.FrameCount;
-        if (!IsListed)
-        {
-            world.Tweens.Add(this);
-        }
+        world.Tweens.Add(this);
     }
 
     /// <summary>Reads the start values; called once, when the tween starts after its delay.</summary>

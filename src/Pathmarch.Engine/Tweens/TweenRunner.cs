@@ -1,10 +1,14 @@
 namespace Pathmarch.Engine;
 
-/// <summary>Advances the world's tweens in step 8, in creation order; finished tweens are dropped at the end of the step.</summary>
+/// <summary>
+/// Advances the world's tweens in step 8, in creation order; finished tweens are dropped at the end of the step.
+/// A tween run again takes its place at the end, as a new one would, and its earlier place is passed over.
+/// </summary>
 internal sealed class TweenRunner
 {
     private readonly World _world;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Entry> _tweens = new();
+    private int _serial;
 
     public TweenRunner(World world) => _world = world;
 
@@ -12,8 +16,8 @@ internal sealed class TweenRunner
 
     public void Add(Tween tween)
     {
-        tween.IsListed = true;
-        _tweens.Add(tween);
+        tween.ListSerial = ++_serial;
+        _tweens.Add(new Entry(tween, tween.ListSerial));
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>
@@ -22,8 +26,9 @@ internal sealed class TweenRunner
         var killed = 0;
         for (var i = 0; i < _tweens.Count; i++)
         {
-            var tween = _tweens[i];
-            if (tween.IsActive && ReferenceEquals(tween.Target, target))
+            var entry = _tweens[i];
+            var tween = entry.Tween;
+            if (entry.IsCurrent && tween.IsActive && ReferenceEquals(tween.Target, target))
             {
                 tween.Kill(complete);
                 killed++;
@@ -33,12 +38,6 @@ internal sealed class TweenRunner
         return killed;
     }
 
-    private static bool Drop(Tween tween)
-    {
-        tween.IsListed = tween.IsActive;
-        return !tween.IsActive;
-    }
-
     public void Advance()
     {
         var clock = _world.Clock;
@@ -46,7 +45,14 @@ internal sealed class TweenRunner
         var finished = false;
         for (var i = 0; i < count; i++)
         {
-            var tween = _tweens[i];
+            var entry = _tweens[i];
+            var tween = entry.Tween;
+            if (!entry.IsCurrent)
+            {
+                finished = true;
+                continue;
+            }
+
             if (tween.IsActive && tween.CreatedFrame != clock.FrameCount)
             {
                 tween.Tick(tween.Realtime ? clock.UnscaledDeltaTime : clock.DeltaTime);
@@ -57,7 +63,12 @@ internal sealed class TweenRunner
 
         if (finished)
         {
-            _tweens.RemoveAll(static t => Drop(t));
+            _tweens.RemoveAll(static entry => !entry.IsCurrent || !entry.Tween.IsActive);
         }
+    }
+
+    private readonly record struct Entry(Tween Tween, int Serial)
+    {
+        public bool IsCurrent => Tween.ListSerial == Serial;
     }
 }
