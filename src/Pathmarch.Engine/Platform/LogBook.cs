@@ -11,7 +11,8 @@ public sealed class LogBook : IDisposable
     public const string PreviousFileName = "pathmarch.prev.log";
     public const int CaptureLimit = 20_000;
 
-    private readonly List<LogEntry> _entries = new();
+    // Room for the whole capture at once, so that a busy log never grows it while the game runs.
+    private readonly List<LogEntry> _entries = new(CaptureLimit);
     private readonly bool _echo;
     private readonly TimeState _clock;
     private StreamWriter? _file;
@@ -28,7 +29,7 @@ public sealed class LogBook : IDisposable
                 File.Move(path, Path.Combine(dataFolder, PreviousFileName), overwrite: true);
             }
 
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -77,16 +78,20 @@ public sealed class LogBook : IDisposable
         }
 
         _entries.Add(new LogEntry(level, message, _clock.FrameCount));
-        var line = level switch
+
+        // The tag and the text are written one after the other, so a line costs no string of its own.
+        var tag = level switch
         {
-            LogLevel.Warning => "[warning] " + message,
-            LogLevel.Error => "[error] " + message,
-            _ => "[info] " + message,
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "[info] ",
         };
 
         if (_echo)
         {
-            Console.Error.WriteLine(line);
+            var console = Console.Error;
+            console.Write(tag);
+            console.WriteLine(message);
         }
 
         if (_file is null)
@@ -96,7 +101,9 @@ public sealed class LogBook : IDisposable
 
         try
         {
-            _file.WriteLine(line);
+            _file.Write(tag);
+            _file.WriteLine(message);
+            _file.Flush();
         }
         catch (IOException)
         {

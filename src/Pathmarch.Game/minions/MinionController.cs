@@ -219,6 +219,8 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
 
     protected override void OnStart()
     {
+        // Made now, so that dying allocates nothing.
+        _destroySelf = DelayedDestroySelf();
         combatDamageableData.Setup(Transform, this);
         combatAttackerData.SetUp(Transform);
         Bar.SetHealth(this);
@@ -236,6 +238,8 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
             OnDeath(combatDamageableData);
         }
     }
+
+    private IEnumerator? _destroySelf;
 
     private NavAgent Agent => navigationAgent ?? throw new InvalidOperationException($"The minion '{Name}' has no navigation agent.");
 
@@ -267,6 +271,6 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     {
         Bar.Hide();
         Avatar.OnDeath();
-        StartRoutine(DelayedDestroySelf());
+        Routine.Run(this, _destroySelf ?? DelayedDestroySelf());
     }
 }
