@@ -209,6 +209,39 @@ public class NavigationTests
         Assert.True(nearest < 0.5f, $"no agent got to the point (nearest {nearest})");
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(40)]
+    public void Agents_sent_to_one_point_all_come_to_stand_there_those_held_short_gathered_round_the_first(int count)
+    {
+        using var t = new TestWorld();
+        Surface(30f, 30f);
+        var goal = new Vector3(0f, 0f, 6f);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var agent = Agent(-3.5f + (i % 8), -8f - (i / 8));
+            agent.StoppingDistance = 0.1f;
+            agent.SetDestination(goal);
+            agents.Add(agent);
+        }
+
+        // Standing, give or take the last millimetres of a crowd settling.
+        t.StepUntil(() => agents.TrueForAll(agent => agent.Velocity.Length() < 0.01f && (agent.IsGathered || agent.RemainingDistance == 0f)), maxFrames: 1200);
+        var settled = agents.ConvertAll(agent => agent.Transform.Position);
+        t.Step(60);
+
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(settled[i], agents[i].Transform.Position) < 0.01f, $"agent {i} went on moving from {settled[i]} to {agents[i].Transform.Position}");
+            Assert.True(Vector3.Distance(settled[i], goal) < 0.6f * MathF.Sqrt(count) + 0.5f, $"agent {i} stands apart from the group at {settled[i]}");
+        }
+
+        Assert.Contains(agents, agent => !agent.IsGathered);
+        Assert.Contains(agents, agent => agent.IsGathered);
+        AssertApart(agents, frame: -1);
+    }
+
     [Fact]
     public void Warping_places_an_agent_on_the_nearest_walkable_point_and_disabling_or_resetting_it_stands_it_still()
     {

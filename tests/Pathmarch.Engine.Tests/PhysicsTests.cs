@@ -187,6 +187,111 @@ public class PhysicsTests
         Assert.Equal(29.5f, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("parent moved", 19.5f)]
+    [InlineData("parent turned", 7.5f)]
+    [InlineData("parent scaled", 13f)]
+    [InlineData("grandparent moved", 29.5f)]
+    public void A_collider_moved_by_an_ancestor_is_found_where_it_is_now(string change, float distance)
+    {
+        using var t = new TestWorld();
+        var grandparent = new SceneObject("grandparent").Transform;
+        var parent = new SceneObject("parent", grandparent).Transform;
+        parent.Position = new Vector3(0f, 0f, 10f);
+        var box = new SceneObject("box", parent).AddComponent<BoxCollider>();
+        box.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        t.Step();
+        Assert.True(Physics.Raycast(AlongZ, out var hit));
+        Assert.Equal(11.5f, hit.Distance, 3);
+
+        switch (change)
+        {
+            case "parent moved":
+                parent.Position = new Vector3(0f, 0f, 18f);
+                break;
+            case "parent turned":
+                parent.Rotation = MathUtil.Euler(0f, 180f, 0f);
+                break;
+            case "parent scaled":
+                parent.LocalScale = new Vector3(2f);
+                break;
+            default:
+                grandparent.Position = new Vector3(0f, 0f, 18f);
+                break;
+        }
+
+        t.Step();
+
+        Assert.True(Physics.Raycast(AlongZ, out hit));
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData("box centre", 14.5f)]
+    [InlineData("box size", 8.5f)]
+    [InlineData("sphere radius", 7f)]
+    [InlineData("capsule height", 8f)]
+    public void A_collider_whose_centre_or_size_changed_in_place_is_found_with_its_new_shape(string change, float distance)
+    {
+        using var t = new TestWorld();
+        Collider collider = change switch
+        {
+            "sphere radius" => Sphere("shape", new Vector3(0f, 0f, 10f)),
+            "capsule height" => Capsule("shape", new Vector3(0f, 0f, 10f)),
+            _ => Box("shape", new Vector3(0f, 0f, 10f)),
+        };
+
+        t.Step();
+        Assert.True(Physics.Raycast(AlongZ, out var before));
+        Assert.Equal(9.5f, before.Distance, 3);
+
+        switch (collider)
+        {
+            case BoxCollider box when change == "box centre":
+                box.Center = new Vector3(0f, 0f, 5f);
+                break;
+            case BoxCollider box:
+                box.Size = new Vector3(1f, 1f, 3f);
+                break;
+            case SphereCollider sphere:
+                sphere.Radius = 3f;
+                break;
+            case CapsuleCollider capsule:
+                // Laid along the ray, so that its length shows.
+                capsule.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
+                t.Step();
+                capsule.Height = 4f;
+                break;
+        }
+
+        t.Step();
+
+        Assert.True(Physics.Raycast(AlongZ, out var after));
+        Assert.Equal(distance, after.Distance, 3);
+    }
+
+    [Fact]
+    public void A_collider_moved_while_disabled_is_found_where_it_is_once_enabled_again()
+    {
+        using var t = new TestWorld();
+        var near = Box("near", new Vector3(0f, 0f, 5f));
+        Box("far", new Vector3(0f, 0f, 10f));
+        t.Step();
+
+        near.Enabled = false;
+        t.Step();
+        Assert.True(Physics.Raycast(AlongZ, out var hit));
+        Assert.Equal("far", hit.SceneObject.Name);
+
+        near.Transform.Position = new Vector3(0f, 0f, 7f);
+        t.Step();
+        near.Enabled = true;
+
+        Assert.True(Physics.Raycast(AlongZ, out hit));
+        Assert.Equal("near", hit.SceneObject.Name);
+        Assert.Equal(6.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void A_ray_through_a_crowd_finds_the_same_first_collider_as_testing_every_one()
     {

@@ -141,6 +141,43 @@ public class RigidbodyTests
         Assert.Equal(6f, body.Transform.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData("its body destroyed", true)]
+    [InlineData("moved out from under its body", true)]
+    [InlineData("given a body", false)]
+    public void A_collider_is_an_obstacle_exactly_while_it_has_no_body(string change, bool stops)
+    {
+        using var t = new TestWorld();
+        var crate = new SceneObject("crate");
+        var lid = new SceneObject("lid", crate.Transform);
+        AddShape(lid, "box");
+        var body = Body(new Vector3(-4f, 0f, 0f));
+        t.Step(2);
+
+        switch (change)
+        {
+            case "its body destroyed":
+                crate.AddComponent<Rigidbody>().IsKinematic = true;
+                t.Step(2);
+                SceneObject.Destroy(crate.GetComponent<Rigidbody>());
+                break;
+            case "moved out from under its body":
+                crate.AddComponent<Rigidbody>().IsKinematic = true;
+                t.Step(2);
+                lid.Transform.SetParent(null);
+                break;
+            default:
+                crate.AddComponent<Rigidbody>().IsKinematic = true;
+                break;
+        }
+
+        t.Step();
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        t.Step(90);
+
+        Assert.Equal(stops ? -1.5f : 3.5f, body.Transform.Position.X, 2);
+    }
+
     [Fact]
     public void A_body_standing_in_the_ground_walks_on_instead_of_being_thrown_off_it()
     {

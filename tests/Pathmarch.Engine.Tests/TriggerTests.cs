@@ -233,6 +233,76 @@ public class TriggerTests
         Assert.Empty(heroRecorder.Events);
     }
 
+    [Theory]
+    [InlineData("body added to the parent")]
+    [InlineData("body added to the grandparent")]
+    [InlineData("moved under a body")]
+    public void A_collider_pairs_through_a_body_that_reaches_it_later_and_stops_when_the_body_goes(string how)
+    {
+        using var t = new TestWorld();
+        var gate = Gate(Vector3.Zero);
+        var crate = new SceneObject("crate");
+        var strap = new SceneObject("strap", crate.Transform);
+        var feet = new SceneObject("feet", how == "moved under a body" ? null : strap.Transform);
+        feet.AddComponent<SphereCollider>();
+        var feetRecorder = feet.AddComponent<Recorder>();
+        t.Step(2);
+        Assert.Empty(gate.Events);
+
+        Rigidbody body;
+        switch (how)
+        {
+            case "body added to the parent":
+                body = strap.AddComponent<Rigidbody>();
+                break;
+            case "body added to the grandparent":
+                body = crate.AddComponent<Rigidbody>();
+                break;
+            default:
+                body = crate.AddComponent<Rigidbody>();
+                t.Step(2);
+                Assert.Empty(gate.Events);
+                feet.Transform.SetParent(strap.Transform);
+                break;
+        }
+
+        body.IsKinematic = true;
+        t.Step(2);
+        Assert.Equal(new[] { "enter feet" }, gate.Events);
+        Assert.Equal(new[] { "enter gate" }, feetRecorder.Events);
+
+        if (how == "moved under a body")
+        {
+            feet.Transform.SetParent(null);
+        }
+        else
+        {
+            SceneObject.Destroy(body);
+        }
+
+        t.Step(2);
+        Assert.Equal(new[] { "enter feet", "exit feet" }, gate.Events);
+        Assert.Equal(new[] { "enter gate", "exit gate" }, feetRecorder.Events);
+    }
+
+    [Fact]
+    public void A_collider_disabled_and_enabled_inside_a_trigger_exits_and_enters_again()
+    {
+        using var t = new TestWorld();
+        var gate = Gate(Vector3.Zero);
+        var mover = Mover(Vector3.Zero);
+        t.Step(2);
+
+        var sphere = mover.GetComponent<SphereCollider>()!;
+        sphere.Enabled = false;
+        t.Step(2);
+        sphere.Enabled = true;
+        t.Step(2);
+
+        Assert.Equal(new[] { "enter mover", "exit mover", "enter mover" }, gate.Events);
+        Assert.Equal(new[] { "enter gate", "exit gate", "enter gate" }, mover.Events);
+    }
+
     [Fact]
     public void A_callback_that_throws_is_logged_by_name_and_the_others_still_run()
     {

@@ -92,12 +92,15 @@ public sealed class HealthBarTests
         Assert.Equal((60f, 1f, bar.originalColor), (bar.currentHealth, bar.healtFillBar!.FillAmount, bar.healtFillBar.Color));
     }
 
-    [Fact]
-    public void The_bar_floats_at_its_world_offset_and_only_tilts_towards_the_camera()
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1.5f)]
+    public void The_bar_floats_at_its_world_offset_and_only_tilts_towards_the_camera(float width, float height)
     {
         using var game = GameHarness.WithPlainLevel().Start();
         var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
         unit.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
+        unit.Transform.LocalScale = new Vector3(width, height, width);
         var camera = Camera.Main!;
 
         foreach (var cameraPosition in new[] { new Vector3(8f, 12f, -10f), new Vector3(-20f, 4f, -3f) })

@@ -431,6 +431,10 @@ internal sealed class Lifecycle
         }
 
         component.ComponentDestroyed = true;
+        if (component is Rigidbody)
+        {
+            Collider.ForgetBodiesUnder(component.Transform);
+        }
     }
 
     private void Invoke(Behaviour behaviour, Hook hook)

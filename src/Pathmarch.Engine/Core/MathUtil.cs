@@ -74,4 +74,13 @@ public static class MathUtil
 
         return wrapped >= 360f ? 0f : wrapped;
     }
+
+    /// <summary>Bit for bit the same (so +0 and -0 differ and a NaN equals itself): writing such a value changes nothing.</summary>
+    internal static bool SameBits(Vector3 a, Vector3 b)
+        => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    internal static bool SameBits(Quaternion a, Quaternion b)
+        => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
+    internal static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

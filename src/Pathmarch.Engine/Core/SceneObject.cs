@@ -32,7 +32,7 @@ public sealed class SceneObject : IEngineObject
         World = world;
         Name = name;
         Scene = scene;
-        Transform = new Transform();
+        Transform = new Transform(world.TransformClock);
         Transform.Attach(this);
         _components.Add(Transform);
     }
@@ -253,6 +253,10 @@ public sealed class SceneObject : IEngineObject
 
         component.Attach(this);
         _components.Add(component);
+        if (component is Rigidbody)
+        {
+            Collider.ForgetBodiesUnder(Transform);
+        }
         if (IsLive && ActiveInHierarchy)
         {
             World.Lifecycle.AwakenComponent(component);

@@ -4,12 +4,20 @@ namespace Pathmarch.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object and its place in the hierarchy. World values are
-/// computed from the parent chain and cached; a change invalidates the object and its descendants.
-/// Left-handed: +X right, +Y up, +Z forward.
+/// computed lazily from the parent chain and cached. Left-handed: +X right, +Y up, +Z forward.
 /// </summary>
+/// <remarks>
+/// A write costs the same whatever hangs below: it marks only this transform as changed and ticks the
+/// world's <see cref="TransformClock"/>. Each transform counts the times it has recomputed its world values
+/// (its revision) and remembers the parent's revision it was computed from, so a read walks up the parent
+/// chain to find whether anything above changed; a transform already confirmed at the clock's current count
+/// answers at once, so reading every part of a hierarchy after a move costs one walk per part, not per read.
+/// The inverse matrix is computed only when asked for. Writes and reads allocate nothing.
+/// </remarks>
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    private readonly TransformClock _clock;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -17,8 +25,14 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _worldToLocal;
     private Quaternion _rotation;
-    private bool _dirty = true;
+    private Vector3 _lossyScale;
+    private long _revision;
+    private long _parentRevision;
+    private long _confirmedAt = -1;
+    private bool _localChanged = true;
     private bool _inverseDirty = true;
+
+    internal Transform(TransformClock clock) => _clock = clock;
 
     public Transform? Parent => _parent;
 
@@ -45,8 +59,11 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            Invalidate();
+            if (!MathUtil.SameBits(value, _localPosition))
+            {
+                _localPosition = value;
+                MarkChanged();
+            }
         }
     }
 
@@ -55,8 +72,12 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            Invalidate();
+            var rotation = Quaternion.Normalize(value);
+            if (!MathUtil.SameBits(rotation, _localRotation))
+            {
+                _localRotation = rotation;
+                MarkChanged();
+            }
         }
     }
 
@@ -65,8 +86,11 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            _localScale = value;
-            Invalidate();
+            if (!MathUtil.SameBits(value, _localScale))
+            {
+                _localScale = value;
+                MarkChanged();
+            }
         }
     }
 
@@ -87,7 +111,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>The product of the scales up the chain (rotation-induced skew is ignored).</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Euler angles in degrees of the world rotation (see <see cref="MathUtil.ToEuler"/>).</summary>
     public Vector3 EulerAngles
@@ -160,10 +191,20 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
+    /// <summary>Sets the world position and rotation together, as one change to this transform.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = _parent;
+        var localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        var localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        if (MathUtil.SameBits(localPosition, _localPosition) && MathUtil.SameBits(localRotation, _localRotation))
+        {
+            return;
+        }
+
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        MarkChanged();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
@@ -217,22 +258,38 @@ public sealed class Transform : Component
             }
         }
 
-        Invalidate();
+        MarkChanged();
+        Collider.ForgetBodiesUnder(this);
         SceneObject.HierarchyActivityChanged(wasActive);
+    }
+
+    /// <summary>
+    /// Counts up whenever this transform's world values are recomputed, so a caller that kept the count can
+    /// tell whether the object moved, turned or scaled since (through a parent's change too).
+    /// </summary>
+    internal long WorldRevision
+    {
+        get
+        {
+            Refresh();
+            return _revision;
+        }
     }
 
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;
         _children.Add(child);
-        child.Invalidate();
+        child.MarkChanged();
+        Collider.ForgetBodiesUnder(child);
     }
 
     internal void RemoveChildDirect(Transform child)
     {
         _children.Remove(child);
         child._parent = null;
-        child.Invalidate();
+        child.MarkChanged();
+        Collider.ForgetBodiesUnder(child);
     }
 
     internal void CopyLocalFrom(Transform source)
@@ -240,47 +297,67 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        Invalidate();
+        MarkChanged();
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
-    private void Invalidate()
+    private void MarkChanged()
     {
-        if (_dirty)
-        {
-            return;
-        }
-
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].Invalidate();
-        }
+        _localChanged = true;
+        _clock.Tick();
     }
 
+    /// <summary>Brings the cached world values up to date with this transform's and its ancestors' local values.</summary>
     private void Refresh()
     {
-        if (!_dirty)
+        var now = _clock.Changes;
+        if (_confirmedAt == now)
         {
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        var parent = _parent;
+        if (parent is null)
         {
-            _localToWorld = local;
-            _rotation = _localRotation;
+            if (_localChanged)
+            {
+                Recompute(null);
+            }
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            parent.Refresh();
+            if (_localChanged || _parentRevision != parent._revision)
+            {
+                Recompute(parent);
+            }
         }
 
-        _dirty = false;
+        _confirmedAt = now;
+    }
+
+    private void Recompute(Transform? parent)
+    {
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (parent is null)
+        {
+            _localToWorld = local;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _localToWorld = local * parent._localToWorld;
+            _rotation = Quaternion.Normalize(parent._rotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+            _parentRevision = parent._revision;
+        }
+
+        _localChanged = false;
         _inverseDirty = true;
+        _revision++;
     }
 }

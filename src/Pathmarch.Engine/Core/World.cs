@@ -75,6 +75,8 @@ public sealed class World : IDisposable
 
     internal TemplateCopier Copier { get; }
 
+    internal TransformClock TransformClock { get; } = new();
+
     internal bool IsDisposed => _disposed;
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds in the order given on this class.</summary>

@@ -7,13 +7,15 @@ namespace Pathmarch.Engine;
 /// or would run into within <see cref="Horizon"/> seconds (judged from the current velocities). After they step,
 /// overlapping pairs are pushed apart by their overlap shared equally, pair by pair over a few passes, and an agent
 /// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
-/// hashed uniform grid, so a crowd costs O(n); pushes never leave walkable cells; buffers grow to the largest crowd
-/// and are reused.
+/// hashed uniform grid, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave walkable
+/// cells; buffers grow to the largest crowd and are reused.
 /// </summary>
 /// <remarks>
 /// Whether a blocked agent keeps pushing is decided here too (see <see cref="WaitsAt"/>): an agent close to the end of
 /// its path, or held up by someone standing or by someone already waiting for the same place, waits in line; any
 /// other agent shoulders on, which is what lets crossing streams get through each other instead of locking up.
+/// Standing agents are pushed like any other, so a group at an end makes room for those still arriving; after the
+/// pushes each agent that may join such a group learns whether it touches one (see <see cref="TouchesGroupAt"/>).
 /// </remarks>
 internal sealed class AgentCrowd
 {
@@ -23,6 +25,15 @@ internal sealed class AgentCrowd
     private const float SameEnd = 1f;
     private const float RightLean = 0.3f;
     private const int Passes = 3;
+
+    // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
+    private const float TouchSlack = 0.1f;
+
+    // A pair scan visits an agent's own cell, where the grid lists the later agents before it, and four of its eight
+    // neighbours; the other four see the pair from the other side. So each pair of neighbours is seen exactly once.
+    private const int ForwardCells = 5;
+    private static readonly int[] s_forwardColumn = { 0, 1, -1, 0, 1 };
+    private static readonly int[] s_forwardRow = { 0, 0, 1, 1, 1 };
 
     private readonly AgentHashGrid _grid = new();
     private NavAgent[] _agents = new NavAgent[64];
@@ -37,6 +48,11 @@ internal sealed class AgentCrowd
     private bool[] _waitedBefore = new bool[64];
     private bool[] _waits = new bool[64];
     private Vector2[] _ends = new Vector2[64];
+    private Vector2[] _avoidance = new Vector2[64];
+    private bool[] _standsAtEnd = new bool[64];
+    private bool[] _mayGather = new bool[64];
+    private bool[] _touchesGroup = new bool[64];
+    private int _standing;
     private float _maxRadius;
 
     public int Count { get; private set; }
@@ -48,11 +64,15 @@ internal sealed class AgentCrowd
     /// <summary>True when the agent was held up this frame by someone it should wait behind rather than push.</summary>
     public bool WaitsAt(int index) => _waits[index];
 
+    /// <summary>True when the agent, after the pushes, touches an agent standing at an end within a metre of its own.</summary>
+    public bool TouchesGroupAt(int index) => _touchesGroup[index];
+
     public void Clear()
     {
         Array.Clear(_agents, 0, Count);
         Array.Clear(_walkable, 0, Count);
         Count = 0;
+        _standing = 0;
         _maxRadius = 0f;
     }
 
@@ -75,6 +95,10 @@ internal sealed class AgentCrowd
         _waitedBefore[Count] = agent.Waited;
         _waits[Count] = false;
         _ends[Count] = agent.PathEnd;
+        _standsAtEnd[Count] = agent.StandsAtEnd;
+        _mayGather[Count] = agent.MayGather;
+        _touchesGroup[Count] = false;
+        _standing += _standsAtEnd[Count] ? 1 : 0;
         _maxRadius = MathF.Max(_maxRadius, _radii[Count]);
         Count++;
     }
@@ -83,11 +107,16 @@ internal sealed class AgentCrowd
     public void Step(float dt)
     {
         _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+        Array.Clear(_avoidance, 0, Count);
+        for (var i = 0; i < Count; i++)
+        {
+            AvoidFrom(i);
+        }
+
         for (var i = 0; i < Count; i++)
         {
             var agent = _agents[i];
-            var preferred = agent.PreferredVelocity;
-            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : preferred + Avoidance(i) * agent.Speed;
+            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : agent.PreferredVelocity + _avoidance[i] * agent.Speed;
             _positions[i] = agent.Move(dt, desired);
             _headings[i] = agent.Heading;
         }
@@ -101,13 +130,20 @@ internal sealed class AgentCrowd
             return;
         }
 
+        // The cells are a little larger than the widest pair's reach, so the last pass's grid also serves the touch test.
         for (var pass = 0; pass < Passes; pass++)
         {
-            _grid.Build(_positions, Count, 2f * _maxRadius);
+            _grid.Build(_positions, Count, (2f * _maxRadius) + TouchSlack);
             Array.Copy(_positions, _passStart, Count);
+            var pushed = false;
             for (var i = 0; i < Count; i++)
             {
-                SeparateFrom(i);
+                pushed |= SeparateFrom(i);
+            }
+
+            if (!pushed)
+            {
+                break;
             }
 
             // Walls are checked once per agent and pass rather than per push: cheaper, and a push that would end in
@@ -118,6 +154,19 @@ internal sealed class AgentCrowd
                 {
                     _positions[i] = _walkable[i].MoveClamped(_passStart[i], _positions[i]);
                 }
+            }
+        }
+
+        if (_standing == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            if (_mayGather[i])
+            {
+                _touchesGroup[i] = TouchesGroup(i);
             }
         }
     }
@@ -136,6 +185,10 @@ internal sealed class AgentCrowd
         Array.Resize(ref _waitedBefore, size);
         Array.Resize(ref _waits, size);
         Array.Resize(ref _ends, size);
+        Array.Resize(ref _avoidance, size);
+        Array.Resize(ref _standsAtEnd, size);
+        Array.Resize(ref _mayGather, size);
+        Array.Resize(ref _touchesGroup, size);
     }
 
     /// <summary>A direction for two agents on the same spot: fixed per pair and opposite for its two members.</summary>
@@ -149,26 +202,30 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>
-    /// The sum, over the agents that agent <paramref name="i"/> touches or would touch within the horizon, of the
-    /// direction that separates the two at the moment of contact, weighted by how soon that is (1 now, 0 at the horizon).
+    /// Adds, for agent <paramref name="i"/> and each agent the pair scan pairs it with that touches it or would touch it within the horizon,
+    /// the direction that separates the two at the moment of contact, weighted by how soon that is (1 now, 0 at the
+    /// horizon), to the avoidance of each of the two that walks. Contact is judged from the current velocities.
     /// </summary>
-    private Vector2 Avoidance(int i)
+    private void AvoidFrom(int i)
     {
         var position = _positions[i];
         var velocity = _velocities[i];
         var radius = _radii[i];
-        var heading = _directions[i];
-        var right = new Vector2(heading.Y, -heading.X);
-        var avoidance = Vector2.Zero;
+        var walks = _directions[i] != Vector2.Zero;
         var column = _grid.Cell(position.X);
         var row = _grid.Cell(position.Y);
-        for (var cell = 0; cell < 9; cell++)
+        for (var cell = 0; cell < ForwardCells; cell++)
         {
-            var c = column + cell % 3 - 1;
-            var r = row + cell / 3 - 1;
+            var c = column + s_forwardColumn[cell];
+            var r = row + s_forwardRow[cell];
             for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
             {
-                if (j == i || !_grid.IsIn(j, c, r))
+                if (cell == 0 && j == i)
+                {
+                    break;
+                }
+
+                if (!_grid.IsIn(j, c, r) || (!walks && _directions[j] == Vector2.Zero))
                 {
                     continue;
                 }
@@ -214,27 +271,76 @@ internal sealed class AgentCrowd
                     away = Vector2.Normalize(offset + closing * contact);
                 }
 
-                // Two agents meeting head-on would only brake; a lean to the right makes them pass on opposite sides.
-                away += right * (RightLean * MathF.Max(-Vector2.Dot(away, heading), 0f));
-                avoidance += away * ((Horizon - contact) / Horizon);
+                var weight = (Horizon - contact) / Horizon;
+                if (walks)
+                {
+                    _avoidance[i] += Leaned(away, _directions[i]) * weight;
+                }
+
+                if (_directions[j] != Vector2.Zero)
+                {
+                    _avoidance[j] += Leaned(-away, _directions[j]) * weight;
+                }
             }
         }
-
-        return avoidance;
     }
 
-    /// <summary>Pushes agent <paramref name="i"/> and each later agent overlapping it apart, at once (so later pairs see the result).</summary>
-    private void SeparateFrom(int i)
+    /// <summary>Two agents meeting head-on would only brake; a lean to the right makes them pass on opposite sides.</summary>
+    private static Vector2 Leaned(Vector2 away, Vector2 heading)
     {
-        var column = _grid.Cell(_positions[i].X);
-        var row = _grid.Cell(_positions[i].Y);
+        var right = new Vector2(heading.Y, -heading.X);
+        return away + right * (RightLean * MathF.Max(-Vector2.Dot(away, heading), 0f));
+    }
+
+    /// <summary>Whether agent <paramref name="i"/> touches another agent that stands at an end within a metre of its own.</summary>
+    private bool TouchesGroup(int i)
+    {
+        var position = _positions[i];
+        var column = _grid.Cell(position.X);
+        var row = _grid.Cell(position.Y);
         for (var cell = 0; cell < 9; cell++)
         {
             var c = column + cell % 3 - 1;
             var r = row + cell / 3 - 1;
             for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
             {
-                if (j <= i || !_grid.IsIn(j, c, r))
+                if (j == i || !_standsAtEnd[j] || !_grid.IsIn(j, c, r) || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
+                {
+                    continue;
+                }
+
+                var reach = _radii[i] + _radii[j] + TouchSlack;
+                if (Vector2.DistanceSquared(position, _positions[j]) <= reach * reach)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Pushes agent <paramref name="i"/> and each agent overlapping it that the pair scan pairs it with apart, at once (so later pairs see the
+    /// result); false when none overlapped.
+    /// </summary>
+    private bool SeparateFrom(int i)
+    {
+        var pushed = false;
+        var column = _grid.Cell(_positions[i].X);
+        var row = _grid.Cell(_positions[i].Y);
+        for (var cell = 0; cell < ForwardCells; cell++)
+        {
+            var c = column + s_forwardColumn[cell];
+            var r = row + s_forwardRow[cell];
+            for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
+            {
+                if (cell == 0 && j == i)
+                {
+                    break;
+                }
+
+                if (!_grid.IsIn(j, c, r))
                 {
                     continue;
                 }
@@ -254,8 +360,11 @@ internal sealed class AgentCrowd
                 var pushJ = -normal * share + Aside(j, i, -normal, share);
                 _positions[i] += pushI;
                 _positions[j] += pushJ;
+                pushed = true;
             }
         }
+
+        return pushed;
     }
 
     /// <summary>

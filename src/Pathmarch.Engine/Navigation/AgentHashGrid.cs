@@ -5,7 +5,7 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// Agents binned into square cells, the cells hashed into a table about twice as large as the crowd, so finding the
 /// agents near a point costs the same however large the level is. A bucket may also hold agents of other cells that
-/// share its hash; <see cref="IsIn"/> tells them apart.
+/// share its hash; <see cref="IsIn"/> tells them apart. A bucket lists its agents from the highest index down.
 /// </summary>
 internal sealed class AgentHashGrid
 {

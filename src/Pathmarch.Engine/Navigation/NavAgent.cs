@@ -7,7 +7,9 @@ namespace Pathmarch.Engine;
 /// to <see cref="Destination"/>, accelerating up to <see cref="Speed"/>, braking to stop within
 /// <see cref="StoppingDistance"/>, turning (yaw only) towards where it goes, kept on walkable cells at the
 /// surface's height and apart from other agents. A destination off the walkable area is replaced by the nearest
-/// walkable point, so an agent sent there stops short of it and waits.
+/// walkable point, so an agent sent there stops short of it and waits. Agents sent to one place gather there: one
+/// that is held short of its end by agents already standing at it joins them (see <see cref="IsGathered"/>), and
+/// standing agents give way when the crowd pushes them.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -38,6 +40,13 @@ public sealed class NavAgent : Component
     // Slower than this counts as standing: directions of tinier velocities are numerical noise.
     private const float MinSpeed = 1e-4f;
 
+    // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
+    private const float GatherProgress = 0.05f;
+    private const float StallTime = 0.25f;
+
+    // A stopped agent this close to the end of its path stands at it, as far as a crowd gathering there is concerned.
+    private const float StandingReach = 1f;
+
     private readonly AgentPath _path = new();
     private NavigationSystem? _system;
     private NavSurface? _surface;
@@ -46,11 +55,18 @@ public sealed class NavAgent : Component
     private bool _hasRequest;
     private bool _needsPlan;
     private bool _arrived;
+    private bool _gathered;
+    private bool _touchesGroup;
+    private float _stalled;
+    private float _closestToEnd = float.PositiveInfinity;
     private bool _isStopped;
     private Vector2 _velocity;
     private Vector2 _moved;
     private Vector2 _preferred;
     private Vector2 _from;
+    private Vector3 _read;
+    private Quaternion _turned;
+    private float _yaw;
 
     /// <summary>While true the agent stands still; its destination and path are kept and it walks on when released.</summary>
     public bool IsStopped
@@ -74,6 +90,15 @@ public sealed class NavAgent : Component
 
     /// <summary>True while the agent has a planned path (also once it stands at its end), until <see cref="ResetPath"/>.</summary>
     public bool HasPath => !_path.IsEmpty;
+
+    /// <summary>
+    /// True while the agent stands in the crowd gathered at the end of its path without having reached its stopping
+    /// distance: it touched an agent standing there already (arrived, gathered, or stopped within a metre of it, for an
+    /// end within a metre of its own) and came no closer for a moment. It stands there, gives way when pushed, and walks
+    /// again when it loses touch with the group or is given a new destination. An agent that reached its stopping
+    /// distance is not gathered.
+    /// </summary>
+    public bool IsGathered => _gathered;
 
     /// <summary>How fast and where the agent moved in its last frame, pushes by others included, in metres per second.</summary>
     public Vector3 Velocity => new(_moved.X, 0f, _moved.Y);
@@ -115,7 +140,14 @@ public sealed class NavAgent : Component
     /// <summary>Whether the agent waited behind someone last frame (see <see cref="AgentCrowd"/>).</summary>
     internal bool Waited { get; private set; }
 
-    private bool IsWalking => !_isStopped && !_arrived && !_path.IsEmpty;
+    /// <summary>Standing at the end of its path (reached, gathered, or stopped by its owner close to it): what a crowd gathers around.</summary>
+    internal bool StandsAtEnd
+        => !_path.IsEmpty && (_arrived || _gathered || (_isStopped && Vector2.DistanceSquared(_from, PathEnd) < StandingReach * StandingReach));
+
+    /// <summary>Whether the crowd should tell this agent if it touches a group standing at its end.</summary>
+    internal bool MayGather => !_isStopped && !_path.IsEmpty && (_arrived || _gathered || _path.HeadsForEnd);
+
+    private bool IsWalking => !_isStopped && !_arrived && !_gathered && !_path.IsEmpty;
 
     /// <summary>
     /// Sends the agent towards <paramref name="target"/> (the nearest walkable point to it). Returns false when the
@@ -146,6 +178,7 @@ public sealed class NavAgent : Component
         _hasRequest = false;
         _needsPlan = false;
         _arrived = false;
+        Ungather();
         _path.Clear();
         _velocity = Vector2.Zero;
     }
@@ -193,7 +226,10 @@ public sealed class NavAgent : Component
     /// </summary>
     internal bool Prepare(int frame, out Vector2 position)
     {
-        var position3 = Transform.Position;
+        // A root object's local position is its world position, and reading it needs no matrix update.
+        var transform = Transform;
+        var position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
+        _read = position3;
         position = new Vector2(position3.X, position3.Z);
         var surface = FindSurface(position3);
         if (surface is null)
@@ -283,16 +319,30 @@ public sealed class NavAgent : Component
     /// <paramref name="waited"/> behind someone keeps only the progress it really made (so it does not press into
     /// a queue); any other keeps its walking velocity and shoulders on.
     /// </summary>
-    internal void Commit(Vector2 final, float dt, bool waited)
+    internal void Commit(Vector2 final, float dt, bool waited, bool touchesGroup)
     {
         Waited = waited;
+        _touchesGroup = touchesGroup;
         var position = new Vector3(final.X, _surface!.Height, final.Y);
-        if (position != Transform.Position)
+        if (position != _read)
         {
-            Transform.Position = position;
+            var transform = Transform;
+            if (transform.Parent is null)
+            {
+                transform.LocalPosition = position;
+            }
+            else
+            {
+                transform.Position = position;
+            }
         }
 
         _moved = (final - _from) / dt;
+        if (IsWalking)
+        {
+            WatchForGroup(final, dt);
+        }
+
         if (!IsWalking)
         {
             _velocity = Vector2.Zero;
@@ -326,16 +376,23 @@ public sealed class NavAgent : Component
 
     private Vector2 Preferred(NavGrid grid, Vector2 position, bool lookAhead)
     {
-        if (_arrived)
+        if (_arrived || _gathered)
         {
-            // Pushed well away from where it stopped, the agent walks back.
+            // Pushed away from where it stopped, the agent stays with its group; on its own, it walks back.
             var end = _path.End;
-            if (Vector2.Distance(position, new Vector2(end.X, end.Z)) <= StoppingDistance + Radius)
+            if (_arrived && Vector2.Distance(position, new Vector2(end.X, end.Z)) <= StoppingDistance + Radius)
             {
                 return Vector2.Zero;
             }
 
             _arrived = false;
+            if (_touchesGroup)
+            {
+                _gathered = true;
+                return Vector2.Zero;
+            }
+
+            Ungather();
         }
 
         // Pushed out of sight of the corner it was heading for (by a crowd or a re-bake): plan afresh.
@@ -375,6 +432,7 @@ public sealed class NavAgent : Component
 
         _needsPlan = false;
         _arrived = false;
+        Ungather();
         _surfaceBake = surface.BakeCount;
         return _path.Plan(surface, position, _requested);
     }
@@ -397,13 +455,52 @@ public sealed class NavAgent : Component
         return surface;
     }
 
+    /// <summary>
+    /// Joins the group standing at the end once the agent, touching it on its last leg, has come no closer to the end
+    /// for a moment; until then it may still be sliding round the group towards a free place nearer the end.
+    /// </summary>
+    private void WatchForGroup(Vector2 position, float dt)
+    {
+        if (!_touchesGroup || !_path.HeadsForEnd)
+        {
+            _stalled = 0f;
+            _closestToEnd = float.PositiveInfinity;
+            return;
+        }
+
+        var end = _path.End;
+        var toEnd = Vector2.Distance(position, new Vector2(end.X, end.Z));
+        if (toEnd < _closestToEnd - GatherProgress)
+        {
+            _closestToEnd = toEnd;
+            _stalled = 0f;
+            return;
+        }
+
+        _stalled += dt;
+        if (_stalled >= StallTime)
+        {
+            _gathered = true;
+        }
+    }
+
+    private void Ungather()
+    {
+        _gathered = false;
+        _stalled = 0f;
+        _closestToEnd = float.PositiveInfinity;
+    }
+
     private void Turn(Vector2 heading, float dt)
     {
-        // A root object's local rotation is its world rotation, and reading it needs no matrix update.
+        // A root object's local rotation is its world rotation, and reading it needs no matrix update; its yaw is
+        // kept from the last turn unless something else has turned it since.
         var transform = Transform;
         var isRoot = transform.Parent is null;
         var rotation = isRoot ? transform.LocalRotation : transform.Rotation;
-        var yaw = MathF.Atan2(2f * (rotation.X * rotation.Z + rotation.W * rotation.Y), 1f - 2f * (rotation.X * rotation.X + rotation.Y * rotation.Y));
+        var yaw = isRoot && rotation == _turned
+            ? _yaw
+            : MathF.Atan2(2f * (rotation.X * rotation.Z + rotation.W * rotation.Y), 1f - 2f * (rotation.X * rotation.X + rotation.Y * rotation.Y));
         var target = MathF.Atan2(heading.X, heading.Y);
         var delta = target - yaw;
         delta -= MathF.Floor((delta + MathF.PI) / (2f * MathF.PI)) * 2f * MathF.PI;
@@ -413,10 +510,13 @@ public sealed class NavAgent : Component
         }
 
         var maxTurn = AngularSpeed * MathUtil.Deg2Rad * dt;
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + Math.Clamp(delta, -maxTurn, maxTurn));
+        var newYaw = yaw + Math.Clamp(delta, -maxTurn, maxTurn);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw);
         if (isRoot)
         {
             transform.LocalRotation = turned;
+            _turned = transform.LocalRotation;
+            _yaw = newYaw;
         }
         else
         {

@@ -151,6 +151,13 @@ internal sealed class NavGrid
             return true;
         }
 
+        // Most segments a crowd tests (a step, a push) end in the cell they start in; a point that is not finite never does.
+        if (MathF.Floor((to.X - MinX) / CellSize) == column && MathF.Floor((to.Y - MinZ) / CellSize) == row)
+        {
+            hit = to;
+            return false;
+        }
+
         var dx = (to.X - from.X) / CellSize;
         var dz = (to.Y - from.Y) / CellSize;
         if (!float.IsFinite(dx) || !float.IsFinite(dz))

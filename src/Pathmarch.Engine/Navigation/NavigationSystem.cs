@@ -11,7 +11,8 @@ namespace Pathmarch.Engine;
 internal sealed class NavigationSystem : IFrameSystem
 {
     private readonly World _world;
-    private readonly List<NavAgent> _agents = new();
+    private NavAgent[] _agents = new NavAgent[64];
+    private int _agentCount;
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentCrowd _crowd = new();
 
@@ -23,8 +24,13 @@ internal sealed class NavigationSystem : IFrameSystem
 
     public void AddAgent(NavAgent agent)
     {
-        agent.Slot = _agents.Count;
-        _agents.Add(agent);
+        if (_agentCount == _agents.Length)
+        {
+            Array.Resize(ref _agents, _agentCount * 2);
+        }
+
+        agent.Slot = _agentCount;
+        _agents[_agentCount++] = agent;
     }
 
     public void RemoveAgent(NavAgent agent)
@@ -35,11 +41,11 @@ internal sealed class NavigationSystem : IFrameSystem
             return;
         }
 
-        var last = _agents.Count - 1;
+        var last = --_agentCount;
         var moved = _agents[last];
         _agents[slot] = moved;
         moved.Slot = slot;
-        _agents.RemoveAt(last);
+        _agents[last] = null!;
         agent.Slot = -1;
     }
 
@@ -81,14 +87,14 @@ internal sealed class NavigationSystem : IFrameSystem
     public void Run()
     {
         var dt = _world.Clock.DeltaTime;
-        if (dt <= 0f || _agents.Count == 0)
+        if (dt <= 0f || _agentCount == 0)
         {
             return;
         }
 
         var frame = _world.Clock.FrameCount;
         _crowd.Clear();
-        for (var i = 0; i < _agents.Count; i++)
+        for (var i = 0; i < _agentCount; i++)
         {
             var agent = _agents[i];
             if (agent.Enabled && agent.SceneObject.ActiveInHierarchy && agent.Prepare(frame, out var position))
@@ -105,7 +111,7 @@ internal sealed class NavigationSystem : IFrameSystem
         _crowd.Separate();
         for (var i = 0; i < _crowd.Count; i++)
         {
-            _crowd.AgentAt(i).Commit(_crowd.PositionAt(i), dt, _crowd.WaitsAt(i));
+            _crowd.AgentAt(i).Commit(_crowd.PositionAt(i), dt, _crowd.WaitsAt(i), _crowd.TouchesGroupAt(i));
         }
     }
 }

@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
     /// <summary>Edge lengths along the object's local axes, before scaling.</summary>
     public Vector3 Size = Vector3.One;
 
+    private protected override Vector3 Dimensions => Size;
+
     internal override ColliderShape BuildShape(Transform transform)
     {
         var scale = Vector3.Abs(transform.LossyScale);

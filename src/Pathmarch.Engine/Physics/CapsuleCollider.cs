@@ -15,6 +15,8 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Length from the tip of one cap to the tip of the other, before scaling.</summary>
     public float Height = 2f;
 
+    private protected override Vector3 Dimensions => new(Radius, Height, 0f);
+
     internal override ColliderShape BuildShape(Transform transform)
     {
         var scale = transform.LossyScale;

@@ -21,6 +21,10 @@ public abstract class Collider : Component
 
     private PhysicsWorld? _physics;
     private bool _warnedAboutSize;
+    private bool _bodyKnown;
+    private long _shapeRevision = -1;
+    private Vector3 _shapeCenter;
+    private Vector3 _shapeSize;
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
@@ -37,13 +41,76 @@ public abstract class Collider : Component
     /// <summary>The world shape as of the last sync or, for a collider added since, the last query.</summary>
     internal ColliderShape Shape;
 
-    /// <summary>The attached rigid body as of the last sync.</summary>
-    internal Rigidbody? Body { get; set; }
+    /// <summary>Counts up every time <see cref="Shape"/> is rebuilt, so a snapshot can tell whether its copy is current.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>The attached rigid body as of the last sync (or, for a collider added since, the last query).</summary>
+    internal Rigidbody? Body { get; private set; }
 
     /// <summary>Registered, enabled and on an object active in the hierarchy: the queries and the trigger step see it.</summary>
     internal bool IsLive => Slot >= 0 && Enabled && SceneObject.ActiveInHierarchy;
 
-    internal void RefreshShape() => Shape = BuildShape(Transform);
+    /// <summary>The sizes that, with <see cref="Center"/> and the transform, make the shape (unused axes zero).</summary>
+    private protected abstract Vector3 Dimensions { get; }
+
+    /// <summary>
+    /// Makes every collider on <paramref name="root"/> and below look its rigid body up again at the next sync:
+    /// called when a body is added or destroyed there and when <paramref name="root"/> changes parent.
+    /// </summary>
+    internal static void ForgetBodiesUnder(Transform root)
+    {
+        var components = root.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider)
+            {
+                collider._bodyKnown = false;
+            }
+        }
+
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            ForgetBodiesUnder(root.GetChild(i));
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds <see cref="Shape"/> when the transform's world values, <see cref="Center"/> or a size changed since
+    /// it was last built.
+    /// </summary>
+    internal void RefreshShape()
+    {
+        var transform = Transform;
+        var revision = transform.WorldRevision;
+        var size = Dimensions;
+        if (revision == _shapeRevision && MathUtil.SameBits(Center, _shapeCenter) && MathUtil.SameBits(size, _shapeSize))
+        {
+            return;
+        }
+
+        Shape = BuildShape(transform);
+        _shapeRevision = revision;
+        _shapeCenter = Center;
+        _shapeSize = size;
+        ShapeVersion++;
+    }
+
+    /// <summary>
+    /// Looks the rigid body up again when it may have changed (a body added on this object or above, or destroyed
+    /// there, or this object or an ancestor reparented); true when the body is not the one it was.
+    /// </summary>
+    internal bool RefreshBody()
+    {
+        if (_bodyKnown)
+        {
+            return false;
+        }
+
+        var previous = Body;
+        Body = GetComponentInParent<Rigidbody>();
+        _bodyKnown = true;
+        return !ReferenceEquals(previous, Body);
+    }
 
     /// <summary>The world shape for the transform's current position, rotation and lossy scale.</summary>
     internal abstract ColliderShape BuildShape(Transform transform);

@@ -5,11 +5,17 @@ namespace Pathmarch.Engine;
 /// like the broad-phase grid's entries. The trigger step works on these arrays alone, so a crowd is walked
 /// through memory in order instead of object by object.
 /// </summary>
+/// <remarks>
+/// A collider keeps its shape until its transform, centre or size changes, and its rigid body until the
+/// hierarchy above it changes; the bodies' collider lists are kept until a collider or body comes or goes or a
+/// collider's body changes. Taking a snapshot of a crowd that stands still costs little more than reading the flags.
+/// </remarks>
 internal sealed class ColliderSnapshot
 {
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private SceneObject?[] _owners = Array.Empty<SceneObject?>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
+    private int[] _shapeVersions = Array.Empty<int>();
 
     public int Count { get; private set; }
 
@@ -29,36 +35,36 @@ internal sealed class ColliderSnapshot
 
     public Rigidbody? BodyAt(int index) => _bodies[index];
 
-    /// <summary>Takes the snapshot; also records each collider's body and fills the bodies' collider lists.</summary>
-    public void Capture(List<Collider> colliders, List<Rigidbody> bodies)
+    /// <summary>
+    /// Takes the snapshot and records each collider's body; the bodies' collider lists are filled again when
+    /// <paramref name="bodyListsStale"/> or a collider's body changed. True when a shape or the collider at some
+    /// index changed since the last snapshot, so the grid must be built again.
+    /// </summary>
+    public bool Capture(List<Collider> colliders, List<Rigidbody> bodies, bool bodyListsStale)
     {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].Colliders.Clear();
-        }
-
         var previousCount = Count;
         Count = colliders.Count;
         EnsureCapacity(Count);
+        var changed = Count != previousCount;
         for (var i = 0; i < Count; i++)
         {
             var collider = colliders[i];
             var owner = collider.SceneObject;
             collider.RefreshShape();
+            bodyListsStale |= collider.RefreshBody();
             collider.Indexed = true;
-            var body = owner.GetComponentInParent<Rigidbody>();
-            collider.Body = body;
-            if (body is { Slot: >= 0 })
+            if (!ReferenceEquals(_colliders[i], collider) || _shapeVersions[i] != collider.ShapeVersion)
             {
-                body.Colliders.Add(collider);
+                _colliders[i] = collider;
+                _owners[i] = owner;
+                Shapes[i] = collider.Shape;
+                Bounds[i] = new Bounds(collider.Shape.Min, collider.Shape.Max);
+                Ids[i] = collider.Id;
+                _shapeVersions[i] = collider.ShapeVersion;
+                changed = true;
             }
 
-            _colliders[i] = collider;
-            _owners[i] = owner;
-            _bodies[i] = body;
-            Shapes[i] = collider.Shape;
-            Bounds[i] = new Bounds(collider.Shape.Min, collider.Shape.Max);
-            Ids[i] = collider.Id;
+            _bodies[i] = collider.Body;
             var flags = collider.IsTrigger ? SnapshotFlags.Trigger : SnapshotFlags.None;
             if (collider.Enabled && owner.ActiveInHierarchy)
             {
@@ -75,6 +81,30 @@ internal sealed class ColliderSnapshot
             _owners[i] = null;
             _bodies[i] = null;
         }
+
+        if (bodyListsStale)
+        {
+            FillBodyLists(bodies);
+        }
+
+        return changed;
+    }
+
+    /// <summary>Gives every registered body the colliders that belong to it, in snapshot order.</summary>
+    private void FillBodyLists(List<Rigidbody> bodies)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Colliders.Clear();
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            if (_bodies[i] is { Slot: >= 0 } body)
+            {
+                body.Colliders.Add(_colliders[i]!);
+            }
+        }
     }
 
     private void EnsureCapacity(int count)
@@ -88,6 +118,7 @@ internal sealed class ColliderSnapshot
         Array.Resize(ref _colliders, capacity);
         Array.Resize(ref _owners, capacity);
         Array.Resize(ref _bodies, capacity);
+        Array.Resize(ref _shapeVersions, capacity);
         var shapes = Shapes;
         Array.Resize(ref shapes, capacity);
         Shapes = shapes;

@@ -12,6 +12,8 @@ namespace Pathmarch.Engine;
 /// updates and code between frames see this frame's moves), and on <see cref="Physics.SyncTransforms"/>.
 /// A collider that became live since the last sync is tested where it is now, so one that was just added
 /// and placed is found at once. Enabled flags, activity and layers are always read live by queries.
+/// A sync rebuilds only the shapes of colliders that moved (or whose centre or size changed) and builds the
+/// grid again only when some shape or the set of colliders changed.
 /// </remarks>
 internal sealed class PhysicsWorld : IFrameSystem
 {
@@ -27,6 +29,8 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly TriggerTracker _triggers;
     private int _nextId = 1;
     private bool _dirty = true;
+    private bool _gridBuilt;
+    private bool _bodyListsStale = true;
 
     private PhysicsWorld(World world)
     {
@@ -61,6 +65,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         collider.Slot = _colliders.Count;
         collider.Indexed = false;
         _colliders.Add(collider);
+        _bodyListsStale = true;
         _unindexed.Add(collider);
         if (_unindexed.Count > MaxUnindexed)
         {
@@ -81,6 +86,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         last.Slot = slot;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Slot = -1;
+        _bodyListsStale = true;
         if (!collider.Indexed)
         {
             _unindexed.Remove(collider);
@@ -91,6 +97,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     {
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        _bodyListsStale = true;
     }
 
     public void Unregister(Rigidbody body)
@@ -107,16 +114,23 @@ internal sealed class PhysicsWorld : IFrameSystem
         _bodies.RemoveAt(_bodies.Count - 1);
         body.Slot = -1;
         body.Colliders.Clear();
+        _bodyListsStale = true;
     }
 
     /// <summary>Called after the movers of step 9: the next query syncs first.</summary>
     public void MarkMoved() => _dirty = true;
 
-    /// <summary>Takes a new snapshot of every collider and rebuilds the grid from it.</summary>
+    /// <summary>Takes a new snapshot of every collider and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
     public void Sync()
     {
-        _snapshot.Capture(_colliders, _bodies);
-        _grid.Build(_snapshot.Bounds, _snapshot.Count);
+        var shapesChanged = _snapshot.Capture(_colliders, _bodies, _bodyListsStale);
+        _bodyListsStale = false;
+        if (shapesChanged || !_gridBuilt)
+        {
+            _grid.Build(_snapshot.Bounds, _snapshot.Count);
+            _gridBuilt = true;
+        }
+
         _unindexed.Clear();
         _dirty = false;
     }
@@ -134,7 +148,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         {
             var collider = _unindexed[i];
             collider.RefreshShape();
-            collider.Body = collider.GetComponentInParent<Rigidbody>();
+            collider.RefreshBody();
         }
     }
 

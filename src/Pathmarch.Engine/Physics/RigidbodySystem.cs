@@ -53,7 +53,9 @@ internal sealed class RigidbodySystem : IFrameSystem
     {
         var hasPosition = body.TakeTargetPosition(out var position);
         var hasRotation = body.TakeTargetRotation(out var rotation);
-        if (!body.SceneObject.ActiveInHierarchy)
+
+        // A kinematic body that was not told to move has nothing to do; most of a crowd is like that.
+        if ((body.IsKinematic && !hasPosition && !hasRotation) || !body.SceneObject.ActiveInHierarchy)
         {
             return;
         }

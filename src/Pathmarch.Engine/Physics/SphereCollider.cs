@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pathmarch.Engine;
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>; the largest axis of the lossy scale scales it.</summary>
@@ -5,6 +7,8 @@ public sealed class SphereCollider : Collider
 {
     /// <summary>Radius in local units, before scaling.</summary>
     public float Radius = 0.5f;
+
+    private protected override Vector3 Dimensions => new(Radius, 0f, 0f);
 
     internal override ColliderShape BuildShape(Transform transform)
     {

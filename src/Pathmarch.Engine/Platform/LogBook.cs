@@ -22,7 +22,8 @@ public sealed class LogBook : IDisposable
     /// <summary>Frames after the file failed before a line tries to open it again.</summary>
     public const int ReopenPauseFrames = 120;
 
-    private readonly List<LogEntry> _entries = new();
+    // Room for the whole capture at once, so that a busy log never grows it while the game runs.
+    private readonly List<LogEntry> _entries = new(CaptureLimit);
     private readonly bool _echo;
     private readonly TimeState _clock;
     private readonly Func<string, FileMode, Stream> _openFile;
@@ -51,7 +52,7 @@ public sealed class LogBook : IDisposable
                 File.Move(_path, Path.Combine(dataFolder, PreviousFileName), overwrite: true);
             }
 
-            _file = new StreamWriter(openFile(_path, FileMode.Create)) { AutoFlush = true };
+            _file = new StreamWriter(openFile(_path, FileMode.Create));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -99,16 +100,18 @@ public sealed class LogBook : IDisposable
         }
 
         _entries.Add(new LogEntry(level, message, _clock.FrameCount));
-        var line = level switch
+
+        // The tag and the text are written one after the other, so a line costs no string of its own.
+        var tag = level switch
         {
-            LogLevel.Warning => "[warning] " + message,
-            LogLevel.Error => "[error] " + message,
-            _ => "[info] " + message,
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "[info] ",
         };
 
         if (_echo)
         {
-            EchoToStandardError(line);
+            EchoToStandardError(tag, message);
         }
 
         if (_file is null && !TryReopen())
@@ -119,7 +122,9 @@ public sealed class LogBook : IDisposable
 
         try
         {
-            _file.WriteLine(line);
+            _file.Write(tag);
+            _file.WriteLine(message);
+            _file.Flush();
         }
         catch (IOException exception)
         {
@@ -134,11 +139,13 @@ public sealed class LogBook : IDisposable
         }
     }
 
-    private static void EchoToStandardError(string line)
+    private static void EchoToStandardError(string tag, string message)
     {
         try
         {
-            Console.Error.WriteLine(line);
+            var console = Console.Error;
+            console.Write(tag);
+            console.WriteLine(message);
         }
         catch (IOException)
         {
@@ -175,7 +182,7 @@ public sealed class LogBook : IDisposable
             return false;
         }
 
-        var file = new StreamWriter(stream) { AutoFlush = true };
+        var file = new StreamWriter(stream);
         try
         {
             stream.Seek(0, SeekOrigin.End);
@@ -186,6 +193,7 @@ public sealed class LogBook : IDisposable
 
             var lines = _droppedLines == 1 ? "1 log line" : $"{_droppedLines} log lines";
             file.WriteLine($"[warning] {lines} could not be written to '{_path}' ({_dropReason}); the log goes on from here.");
+            file.Flush();
         }
         catch (IOException)
         {

@@ -24,12 +24,62 @@ public sealed class Routine
         _depth = 1;
     }
 
+    // An ended record for the scheduler's reserve, given its owner and body when it is first used.
+    private Routine()
+    {
+        Owner = null!;
+        IsRunning = false;
+        IsRecycled = true;
+    }
+
+    /// <summary>
+    /// Makes records for <paramref name="count"/> sequences started by <see cref="Run"/> ahead of time, so that even
+    /// the first burst of them allocates nothing.
+    /// </summary>
+    public static void Reserve(int count) => World.Current.Routines.Reserve(count);
+
+    internal static Routine Idle() => new();
+
+    /// <summary>
+    /// Starts <paramref name="body"/> on <paramref name="owner"/> as <see cref="Behaviour.StartRoutine"/> does, but
+    /// hands back no handle: nothing but its owner's end can stop it and nothing can wait for it, so its record is
+    /// reused once it ends and starting one allocates nothing.
+    /// </summary>
+    public static void Run(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        World.Current.Routines.Run(owner, body);
+    }
+
+    /// <summary>
+    /// True while step 7 of the current world's frame resumes its timed sequences: code that reads this from a
+    /// sequence knows that no update, tween or mover runs until the pass ends.
+    /// </summary>
+    public static bool InResumePass => World.HasCurrent && World.Current.Routines.IsResuming;
+
     /// <summary>False once the sequence has run to its end, was stopped, threw, or its object went away.</summary>
     public bool IsRunning { get; private set; } = true;
 
-    internal Behaviour Owner { get; }
+    internal Behaviour Owner { get; private set; }
 
     internal int LastAdvancedFrame { get; private set; } = -1;
+
+    /// <summary>True for a record started by <see cref="Run"/>, which goes back to the scheduler once it ends.</summary>
+    internal bool IsRecycled { get; init; }
+
+    /// <summary>Makes an ended recycled record run <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal Routine Reuse(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack[0] = body;
+        _depth = 1;
+        _wait = WaitKind.NextFrame;
+        _waitTarget = null;
+        LastAdvancedFrame = -1;
+        IsRunning = true;
+        return this;
+    }
 
     internal void Stop()
     {

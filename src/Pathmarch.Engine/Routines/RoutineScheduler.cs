@@ -13,18 +13,44 @@ internal sealed class RoutineScheduler
 
     private readonly World _world;
     private readonly List<Routine> _running = new();
+    private readonly Stack<Routine> _idle = new();
 
     public RoutineScheduler(World world) => _world = world;
 
     public int RunningCount => _running.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator body)
+    /// <summary>True while <see cref="ResumeAll"/> runs, so for every sequence resumed in step 7 and nothing else.</summary>
+    public bool IsResuming { get; private set; }
+
+    public Routine Start(Behaviour owner, IEnumerator body) => Start(owner, new Routine(owner, body));
+
+    /// <summary>Starts a sequence nobody holds a handle to, on a record reused from one that has ended.</summary>
+    public void Run(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var routine = _idle.Count > 0 ? _idle.Pop().Reuse(owner, body) : new Routine(owner, body) { IsRecycled = true };
+        Start(owner, routine);
+    }
+
+    /// <summary>Tops the reserve of ended records up to <paramref name="count"/>.</summary>
+    public void Reserve(int count)
+    {
+        while (_idle.Count < count)
+        {
+            _idle.Push(Routine.Idle());
+        }
+    }
+
+    private Routine Start(Behaviour owner, Routine routine)
+    {
         if (owner.IsDestroyed || !owner.SceneObject.IsLive || !owner.SceneObject.ActiveInHierarchy)
         {
             _world.Log.Error($"Timed sequence could not be started because '{(owner.IsDestroyed ? "(destroyed)" : owner.Name)}' is not active.");
             routine.Stop();
+            if (routine.IsRecycled)
+            {
+                _idle.Push(routine);
+            }
+
             return routine;
         }
 
@@ -36,6 +62,19 @@ internal sealed class RoutineScheduler
 
     /// <summary>Step 7.</summary>
     public void ResumeAll()
+    {
+        IsResuming = true;
+        try
+        {
+            ResumeRunning();
+        }
+        finally
+        {
+            IsResuming = false;
+        }
+    }
+
+    private void ResumeRunning()
     {
         var clock = _world.Clock;
         var count = _running.Count;
@@ -75,8 +114,27 @@ internal sealed class RoutineScheduler
 
         if (finished)
         {
-            _running.RemoveAll(static r => !r.IsRunning);
+            DropEnded();
         }
+    }
+
+    private void DropEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var routine = _running[i];
+            if (routine.IsRunning)
+            {
+                _running[kept++] = routine;
+            }
+            else if (routine.IsRecycled)
+            {
+                _idle.Push(routine);
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Step(Routine routine)

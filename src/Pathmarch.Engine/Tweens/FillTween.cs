@@ -8,6 +8,13 @@ public sealed class FillTween : ValueTween<float>
     internal FillTween(IFillable fillable, float amount, float duration)
         : base(fillable as IEngineObject, amount, duration, relative: false) => _fillable = fillable;
 
+    /// <summary>Fills again towards <paramref name="amount"/> over <paramref name="duration"/>, from wherever the fill is when it starts; a fill under way is cut short.</summary>
+    public FillTween Restart(float amount, float duration)
+    {
+        Rewind(amount, duration);
+        return this;
+    }
+
     protected override float Read() => _fillable.FillAmount;
 
     protected override void Write(float value) => _fillable.FillAmount = value;

@@ -8,11 +8,11 @@ namespace Pathmarch.Engine;
 /// </summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _end;
-    private readonly float _power;
-    private readonly int _jumps;
-    private readonly bool _snapping;
+    private Transform _transform;
+    private Vector3 _end;
+    private float _power;
+    private int _jumps;
+    private bool _snapping;
     private Vector3 _start;
 
     internal JumpTween(Transform transform, Vector3 end, float power, int jumps, float duration, bool snapping)
@@ -23,6 +23,23 @@ public sealed class JumpTween : Tween
         _power = power;
         _jumps = Math.Max(1, jumps);
         _snapping = snapping;
+    }
+
+    /// <summary>
+    /// Runs this tween again as a new jump of <paramref name="transform"/> to <paramref name="end"/>, from where it
+    /// stands when it starts; a jump under way is cut short. Settings stay; a completion has to be set again.
+    /// </summary>
+    public JumpTween Restart(Transform transform, Vector3 end, float power, int jumps, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        _transform = transform;
+        Target = transform;
+        _end = end;
+        _power = power;
+        _jumps = Math.Max(1, jumps);
+        _snapping = snapping;
+        Rewind(duration);
+        return this;
     }
 
     protected override void Begin() => _start = _transform.Position;

@@ -6,7 +6,7 @@ namespace Pathmarch.Engine;
 public sealed class LookAtTween : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3 _target;
+    private Vector3 _target;
     private readonly AxisConstraint _axis;
     private readonly Vector3 _up;
     private Quaternion _start;
@@ -19,6 +19,14 @@ public sealed class LookAtTween : Tween
         _target = target;
         _axis = axis;
         _up = up;
+    }
+
+    /// <summary>Turns the same transform again, towards <paramref name="target"/>, from its rotation when it starts; a turn under way is cut short where it is.</summary>
+    public LookAtTween Restart(Vector3 target, float duration)
+    {
+        _target = target;
+        Rewind(duration);
+        return this;
     }
 
     protected override void Begin()

@@ -9,13 +9,14 @@ namespace Pathmarch.Engine;
 /// </summary>
 public sealed class ShakeScaleTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _strength;
-    private readonly int _vibrato;
-    private readonly float _randomness;
-    private readonly bool _fadeOut;
+    private Transform _transform;
+    private Vector3 _strength;
+    private int _vibrato;
+    private float _randomness;
+    private bool _fadeOut;
     private Vector3 _start;
     private Vector3[] _offsets = Array.Empty<Vector3>();
+    private int _segments;
 
     internal ShakeScaleTween(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
         : base(transform, duration)
@@ -25,14 +26,33 @@ public sealed class ShakeScaleTween : Tween
         _vibrato = Math.Max(1, vibrato);
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _fadeOut = fadeOut;
+        Reserve();
         this.SetEase(Ease.Linear);
+    }
+
+    /// <summary>
+    /// Runs this tween again as a new shake of <paramref name="transform"/>, about the scale it has when it starts;
+    /// a shake under way is cut short where it is. Its offsets reuse the ones made before when they fit.
+    /// </summary>
+    public ShakeScaleTween Restart(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        _transform = transform;
+        Target = transform;
+        _strength = strength;
+        _vibrato = Math.Max(1, vibrato);
+        _randomness = Math.Clamp(randomness, 0f, 180f);
+        _fadeOut = fadeOut;
+        Rewind(duration);
+        Reserve();
+        return this;
     }
 
     protected override void Begin()
     {
         _start = _transform.LocalScale;
-        var count = Math.Max(2, (int)MathF.Round(_vibrato * Duration));
-        _offsets = new Vector3[count + 1];
+        var count = ShakeCount();
+        _segments = count + 1;
         var rand = World.Current.Rand;
         var direction = rand.OnUnitSphere;
         for (var i = 0; i < count; i++)
@@ -47,16 +67,27 @@ public sealed class ShakeScaleTween : Tween
         _offsets[count] = Vector3.Zero;
     }
 
+    private int ShakeCount() => Math.Max(2, (int)MathF.Round(_vibrato * Duration));
+
+    // Made when the shake is set, not when it starts, so that a kept shake played again allocates nothing.
+    private void Reserve()
+    {
+        if (_offsets.Length < ShakeCount() + 1)
+        {
+            _offsets = new Vector3[ShakeCount() + 1];
+        }
+    }
+
     protected override void Evaluate(float eased)
     {
-        if (eased >= 1f || _offsets.Length == 0)
+        if (eased >= 1f || _segments == 0)
         {
             _transform.LocalScale = _start;
             return;
         }
 
         // One segment per offset, each from the previous offset (rest before the first), so the last one eases back to rest.
-        var segments = _offsets.Length;
+        var segments = _segments;
         var position = eased * segments;
         var index = Math.Min((int)position, segments - 1);
         var from = index == 0 ? Vector3.Zero : _offsets[index - 1];

@@ -12,6 +12,7 @@ public abstract class Tween
 {
     private const float Tolerance = 1e-5f;
 
+    private float _delay;
     private float _delayLeft;
     private float _elapsed;
     private int _completedLoops;
@@ -27,7 +28,7 @@ public abstract class Tween
         world.Tweens.Add(this);
     }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
@@ -44,12 +45,19 @@ public abstract class Tween
 
     internal Action? Completed { get; set; }
 
-    internal int CreatedFrame { get; }
+    internal int CreatedFrame { get; private set; }
+
+    /// <summary>Which entry of the world's tween list is this tween's: the one made when it was last started.</summary>
+    internal int ListSerial { get; set; }
 
     internal float Delay
     {
         get => _delayLeft;
-        set => _delayLeft = Math.Max(0f, value);
+        set
+        {
+            _delayLeft = Math.Max(0f, value);
+            _delay = _delayLeft;
+        }
     }
 
     /// <summary>Animates a float through a getter and a setter.</summary>
@@ -78,6 +86,26 @@ public abstract class Tween
         }
 
         IsActive = false;
+    }
+
+    /// <summary>
+    /// Runs this tween again from its beginning as if it had just been made, over <paramref name="duration"/>: from
+    /// the next frame on, after its delay, reading its start values anew, and advanced after every tween made before. Its ease, loops, delay and clock stay as
+    /// they were set; a completion has to be set again. A tween under way is cut short without completing.
+    /// </summary>
+    protected void Rewind(float duration)
+    {
+        Duration = Math.Max(0f, duration);
+        _delayLeft = _delay;
+        _elapsed = 0f;
+        _completedLoops = 0;
+        _started = false;
+        _backwards = false;
+        Completed = null;
+        IsActive = true;
+        var world = World.Current;
+        CreatedFrame = world.Clock.FrameCount;
+        world.Tweens.Add(this);
     }
 
     /// <summary>Reads the start values; called once, when the tween starts after its delay.</summary>

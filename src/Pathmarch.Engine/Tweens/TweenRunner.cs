@@ -1,16 +1,24 @@
 namespace Pathmarch.Engine;
 
-/// <summary>Advances the world's tweens in step 8, in creation order; finished tweens are dropped at the end of the step.</summary>
+/// <summary>
+/// Advances the world's tweens in step 8, in creation order; finished tweens are dropped at the end of the step.
+/// A tween run again takes its place at the end, as a new one would, and its earlier place is passed over.
+/// </summary>
 internal sealed class TweenRunner
 {
     private readonly World _world;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Entry> _tweens = new();
+    private int _serial;
 
     public TweenRunner(World world) => _world = world;
 
     public int ActiveCount => _tweens.Count;
 
-    public void Add(Tween tween) => _tweens.Add(tween);
+    public void Add(Tween tween)
+    {
+        tween.ListSerial = ++_serial;
+        _tweens.Add(new Entry(tween, tween.ListSerial));
+    }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>
     public int KillAll(IEngineObject target, bool complete)
@@ -18,8 +26,9 @@ internal sealed class TweenRunner
         var killed = 0;
         for (var i = 0; i < _tweens.Count; i++)
         {
-            var tween = _tweens[i];
-            if (tween.IsActive && ReferenceEquals(tween.Target, target))
+            var entry = _tweens[i];
+            var tween = entry.Tween;
+            if (entry.IsCurrent && tween.IsActive && ReferenceEquals(tween.Target, target))
             {
                 tween.Kill(complete);
                 killed++;
@@ -36,7 +45,14 @@ internal sealed class TweenRunner
         var finished = false;
         for (var i = 0; i < count; i++)
         {
-            var tween = _tweens[i];
+            var entry = _tweens[i];
+            var tween = entry.Tween;
+            if (!entry.IsCurrent)
+            {
+                finished = true;
+                continue;
+            }
+
             if (tween.IsActive && tween.CreatedFrame != clock.FrameCount)
             {
                 tween.Tick(tween.Realtime ? clock.UnscaledDeltaTime : clock.DeltaTime);
@@ -47,7 +63,12 @@ internal sealed class TweenRunner
 
         if (finished)
         {
-            _tweens.RemoveAll(static t => !t.IsActive);
+            _tweens.RemoveAll(static entry => !entry.IsCurrent || !entry.Tween.IsActive);
         }
+    }
+
+    private readonly record struct Entry(Tween Tween, int Serial)
+    {
+        public bool IsCurrent => Tween.ListSerial == Serial;
     }
 }

@@ -4,7 +4,7 @@ namespace Pathmarch.Engine;
 public abstract class ValueTween<T> : Tween where T : struct
 {
     private readonly bool _relative;
-    private readonly T _target;
+    private T _target;
     private bool _fromSet;
 
     protected ValueTween(IEngineObject? target, T to, float duration, bool relative)
@@ -26,6 +26,14 @@ public abstract class ValueTween<T> : Tween where T : struct
         _fromSet = true;
         Write(value);
         return this;
+    }
+
+    /// <summary>Runs the tween again towards <paramref name="to"/> over <paramref name="duration"/>, from the value the target has when it starts.</summary>
+    protected void Rewind(T to, float duration)
+    {
+        _target = to;
+        _fromSet = false;
+        Rewind(duration);
     }
 
     protected abstract T Read();

@@ -73,7 +73,7 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
     private readonly Action _hitTargetEnemy;
     private readonly FlightLandings _landings;
     private Routine? _attackRoutine;
-    private Tween? _aimTween;
+    private LookAtTween? _aimTween;
 
     public AttackingTowerController()
     {
@@ -168,9 +168,7 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
 
         var flight = projectile.Transform;
         flight.Position = launchPoint.Position;
-        flight.TweenJump(targetTransform.Position, projectilePower, 1, projectileTime)
-            .SetEase(Ease.Linear)
-            .OnComplete(_landings.Begin(projectile, onArrowArrived));
+        _landings.Launch(projectile, targetTransform.Position, projectilePower, projectileTime, onArrowArrived);
     }
 
     /// <summary>Switches <paramref name="projectile"/> on.</summary>
@@ -211,7 +209,7 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
             pool.Enqueue(projectile);
 
             // One landing record per projectile in advance, so that even the first volley allocates none.
-            _landings.Prepare();
+            _landings.Prepare(projectile);
         }
 
         instantiatedProjectiles = pool;
@@ -225,6 +223,13 @@ public sealed class AttackingTowerController : TowerController, ICombatAttacker
         direction.Y = 0f;
         if (direction.LengthSquared() > 1e-10f && Vector3.Dot(Vector3.Normalize(direction), cannon.Forward) > AlignedCosine && _aimTween is not { IsActive: true })
         {
+            return;
+        }
+
+        // One turn serves every aim of this cannon; a turn of another cannon is stopped and a new one made.
+        if (_aimTween is not null && ReferenceEquals(_aimTween.Target, cannon))
+        {
+            _aimTween.Restart(point, AimSeconds);
             return;
         }
 

@@ -15,12 +15,16 @@ namespace Pathmarch.Game.Combat;
 /// Entries of <see cref="damageableComponents"/> are never removed: a dead unit stays listed after its object is
 /// gone, and the search skips it on its health, which its record keeps readable. The enemy team's elimination is
 /// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
-/// the ally team's is reported within the killing hit. A nearest-enemy search walks every entry, so its cost is
-/// the number of units registered, paid once per attack cycle of every attacker.
+/// the ally team's is reported within the killing hit. A nearest-enemy search goes through a grid of the units
+/// (<see cref="NearestEnemyIndex"/>): it costs the cells around the attacker out to its answer, and the grid
+/// costs one position read per registered unit at the first search of each frame's pass of timed sequences.
 /// </remarks>
 public sealed class CombatManager : Singleton<CombatManager>
 {
     private const float EnemyCheckDelay = 0.3f;
+
+    /// <summary>Elimination checks made ahead of the fight: more kills than this within 0.3 seconds make more.</summary>
+    private const int PreparedEnemyChecks = 64;
 
     /// <summary>Every damageable registered in this level, in registration order; null until the registry has started.</summary>
     public List<ICombatDamageable>? damageableComponents;
@@ -46,6 +50,8 @@ public sealed class CombatManager : Singleton<CombatManager>
     private readonly Action<ICombatDamageableData> _allyDied;
     private readonly Action<ICombatDamageableData> _enemyDied;
     private readonly List<ICombatDamageableData> _records = new();
+    private readonly NearestEnemyIndex _index = new();
+    private readonly Stack<EnemyCheck> _idleChecks = new();
 
     public CombatManager()
     {
@@ -140,23 +146,20 @@ public sealed class CombatManager : Singleton<CombatManager>
     public void OnEnemyKilled(ICombatDamageable enemy)
     {
         enemies.Remove(enemy);
-        StartRoutine(DelayedEnemyCheck());
-    }
-
-    /// <summary>Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now.</summary>
-    public IEnumerator DelayedEnemyCheck()
-    {
-        yield return _enemyCheckWait;
-        yield return null;
-        if (enemies.Count == 0)
-        {
-            OnEnemyTeamEliminated.Invoke();
-        }
+        Routine.Run(this, DelayedEnemyCheck());
     }
 
     /// <summary>
+    /// Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now. The checks are
+    /// kept and reused once they have reported, so a kill allocates none.
+    /// </summary>
+    public IEnumerator DelayedEnemyCheck()
+        => (_idleChecks.Count > 0 ? _idleChecks.Pop() : new EnemyCheck(this)).Restart();
+
+    /// <summary>
     /// The nearest living damageable of another team than the attacker's, anywhere in the level, by straight 3D
-    /// distance; on a tie the one registered first. None when no such unit is left.
+    /// distance; on a tie the one registered first. None when no such unit is left. Answered by the registry's
+    /// <see cref="NearestEnemyIndex"/>, with the same answer as <see cref="GetNearestEnemyDamageableByScan"/>.
     /// </summary>
     public ICombatDamageable? GetNearestEnemyDamageable(ICombatAttacker attacker)
     {
@@ -168,11 +171,39 @@ public sealed class CombatManager : Singleton<CombatManager>
         }
 
         var attackerData = attacker.GetCombatAttackerData();
-        var team = attackerData.GetTeam();
-        var origin = attackerData.GetTransform().Position;
+        return _index.Nearest(registered, Records(registered), attackerData.GetTransform().Position, attackerData.GetTeam());
+    }
+
+    /// <summary>
+    /// A token of what nearest-enemy searches read now, or -1 when the next one reads every position anew. Within
+    /// one pass of timed sequences units neither move nor come back to life, so a search from the same place under
+    /// the same token would give the same answer as long as that answer is alive and present: new registrations
+    /// change the token, deaths of other units cannot bring another unit nearer.
+    /// </summary>
+    public long NearestEnemyStamp() => damageableComponents is { } registered ? _index.Stamp(registered) : -1;
+
+    /// <summary>
+    /// The same search as <see cref="GetNearestEnemyDamageable"/> by a walk over every registered unit: the
+    /// reference the index is held to, at a cost of the number of units registered.
+    /// </summary>
+    public ICombatDamageable? GetNearestEnemyDamageableByScan(ICombatAttacker attacker)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var attackerData = attacker.GetCombatAttackerData();
+        return ScanNearest(registered, Records(registered), attackerData.GetTransform().Position, attackerData.GetTeam());
+    }
+
+    /// <summary>The walk over every entry of <paramref name="registered"/> behind <see cref="GetNearestEnemyDamageableByScan"/>.</summary>
+    internal static ICombatDamageable? ScanNearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
+    {
         ICombatDamageable? nearest = null;
         var nearestDistance = 0f;
-        var records = Records(registered);
         for (var i = 0; i < registered.Count; i++)
         {
             var data = records[i];
@@ -217,6 +248,14 @@ public sealed class CombatManager : Singleton<CombatManager>
         var found = new List<ICombatDamageable>();
         world.FindAll(found);
         damageableComponents = found;
+        _records.Clear();
+        _index.Clear();
+        while (_idleChecks.Count < PreparedEnemyChecks)
+        {
+            _idleChecks.Push(new EnemyCheck(this));
+        }
+
+        Routine.Reserve(PreparedEnemyChecks);
         attackers.Clear();
         world.FindAll(attackers);
         allies.Clear();
@@ -264,6 +303,36 @@ public sealed class CombatManager : Singleton<CombatManager>
         {
             enemies.Add(damageable);
             data.GetOnDie().AddListener(_enemyDied);
+        }
+    }
+
+    /// <summary>One elimination check: the wait, one frame more, then the report if no enemy is left.</summary>
+    private sealed class EnemyCheck(CombatManager owner) : ReusableSequence
+    {
+        private const int OneFrameMore = 1;
+        private const int Check = 2;
+
+        protected override int Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    wait = owner._enemyCheckWait;
+                    return OneFrameMore;
+                case OneFrameMore:
+                    return Check;
+                case Check:
+                    owner._idleChecks.Push(this);
+                    if (owner.enemies.Count == 0)
+                    {
+                        owner.OnEnemyTeamEliminated.Invoke();
+                    }
+
+                    return End;
+                default:
+                    return End;
+            }
         }
     }
 }

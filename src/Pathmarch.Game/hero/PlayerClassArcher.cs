@@ -56,9 +56,11 @@ public sealed class PlayerClassArcher : IPlayerClass
 
     private readonly Action _hitTarget;
     private readonly FlightLandings _landings;
+    private readonly AttackCycle _cycle;
 
     public PlayerClassArcher()
     {
+        _cycle = new AttackCycle(this);
         _hitTarget = HitTarget;
         _landings = new FlightLandings(DeactivateArrow);
     }
@@ -67,22 +69,8 @@ public sealed class PlayerClassArcher : IPlayerClass
     /// One cycle: one attack period; then, if the hero lives and its nearest enemy is in range, the draw and the
     /// shot; one frame more in every case.
     /// </summary>
-    public override IEnumerator AttackSequence()
-    {
-        var hero = Hero;
-        yield return AttackPeriod;
-        if (!IsDeath())
-        {
-            targetEnemy = NearestEnemy(hero);
-            if (targetEnemy is not null && CombatManager.IsOnRange(targetEnemy, hero))
-            {
-                yield return s_draw;
-                ShootToTarget(targetEnemy.GetCombatDamageableData().GetTransform(), _hitTarget);
-            }
-        }
-
-        yield return null;
-    }
+    /// <remarks>The same kept sequence each time, wound back: a cycle started again abandons the one under way.</remarks>
+    public override IEnumerator AttackSequence() => _cycle.Restart();
 
     /// <summary>
     /// Launches the next arrow of the pool from <see cref="shootPlaceholder"/> on a jump arc to where
@@ -137,6 +125,47 @@ public sealed class PlayerClassArcher : IPlayerClass
         if (targetEnemy.Exists() && heroController.Exists())
         {
             CombatManager.StandardAttack(targetEnemy, heroController);
+        }
+    }
+
+    /// <summary>The cycle's steps: the period, the choice of target, the draw and shot, one frame more.</summary>
+    private sealed class AttackCycle(PlayerClassArcher owner) : ReusableSequence
+    {
+        private const int ChooseTarget = 1;
+        private const int Shoot = 2;
+        private const int LastFrame = 3;
+
+        private HeroCharacterController? _hero;
+
+        protected override int Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    _hero = owner.Hero;
+                    wait = owner.AttackPeriod;
+                    return ChooseTarget;
+                case ChooseTarget:
+                    if (owner.IsDeath())
+                    {
+                        return LastFrame;
+                    }
+
+                    owner.targetEnemy = NearestEnemy(_hero!);
+                    if (owner.targetEnemy is null || !CombatManager.IsOnRange(owner.targetEnemy, _hero!))
+                    {
+                        return LastFrame;
+                    }
+
+                    wait = s_draw;
+                    return Shoot;
+                case Shoot:
+                    owner.ShootToTarget(owner.targetEnemy!.GetCombatDamageableData().GetTransform(), owner._hitTarget);
+                    return LastFrame;
+                default:
+                    return End;
+            }
         }
     }
 }

@@ -36,7 +36,7 @@ internal static class ArrowQuiver
             var arrow = SceneObject.Instantiate(source, null, placement.Position, placement.Rotation);
             arrow.SetActive(false);
             arrows.Enqueue(arrow);
-            landings.Prepare();
+            landings.Prepare(arrow);
         }
 
         return arrows;
@@ -63,8 +63,6 @@ internal static class ArrowQuiver
         var flight = arrow.Transform;
         flight.Position = from;
         flight.LookAt(to);
-        flight.TweenJump(to, power, 1, seconds)
-            .SetEase(Ease.Linear)
-            .OnComplete(landings.Begin(arrow, onArrived));
+        landings.Launch(arrow, to, power, seconds, onArrived);
     }
 }

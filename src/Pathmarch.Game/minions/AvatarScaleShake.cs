@@ -18,10 +18,29 @@ internal sealed class AvatarScaleShake
 
     private ShakeScaleTween? _running;
 
+    /// <summary>Makes the shake's tween ahead of the first attack, idle until it is played.</summary>
+    public void Prepare(Transform transform, float duration)
+    {
+        if (_running is not null)
+        {
+            return;
+        }
+
+        _running = transform.TweenShakeScale(duration, Vector3.Zero, Vibrato, Randomness, fadeOut: true);
+        _running.Kill();
+    }
+
     /// <summary>Shakes <paramref name="transform"/>'s scale for <paramref name="duration"/> seconds, fading out from <paramref name="strength"/> per axis.</summary>
     public void Play(Transform transform, float duration, Vector3 strength)
     {
-        _running?.Kill(complete: true);
-        _running = transform.TweenShakeScale(duration, strength, Vibrato, Randomness, fadeOut: true);
+        if (_running is null)
+        {
+            _running = transform.TweenShakeScale(duration, strength, Vibrato, Randomness, fadeOut: true);
+            return;
+        }
+
+        // One tween serves every shake: completed first, it is run again.
+        _running.Kill(complete: true);
+        _running.Restart(transform, duration, strength, Vibrato, Randomness, fadeOut: true);
     }
 }

@@ -16,4 +16,10 @@ public sealed class MinionAvatarChess : IMinionAvatar
 
     public override void OnAttack()
         => _shake.Play(Transform, vibrationDuration, new Vector3(vibrationStrength));
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _shake.Prepare(Transform, vibrationDuration);
+    }
 }

@@ -53,36 +53,18 @@ public sealed class MinionClassArcher : IMinionClass
 
     private readonly Action _hitTarget;
     private readonly FlightLandings _landings;
+    private readonly AttackCycle _cycle;
 
     public MinionClassArcher()
     {
+        _cycle = new AttackCycle(this);
         _hitTarget = HitTarget;
         _landings = new FlightLandings(DeactivateArrow);
     }
 
     /// <summary>One attack cycle: wait one attack period, then, if the minion lives and its nearest enemy is in range, draw and shoot.</summary>
-    public override IEnumerator AttackSequence()
-    {
-        var minion = Minion;
-        yield return waitForAttackPeriod;
-        if (!IsDeath())
-        {
-            targetEnemy = MinionClassCombat.NearestEnemy(minion);
-            if (targetEnemy is not null && CombatManager.IsOnRange(targetEnemy, minion))
-            {
-                MinionClassCombat.Avatar(minion).OnAttack();
-                yield return s_draw;
-
-                // A target that died and was taken away while the bow was drawn leaves nothing to shoot at.
-                if (targetEnemy.Exists())
-                {
-                    ShootToTarget(targetEnemy.GetCombatDamageableData().GetTransform(), _hitTarget);
-                }
-            }
-        }
-
-        yield return null;
-    }
+    /// <remarks>The same kept sequence each time, wound back: a cycle started again abandons the one under way.</remarks>
+    public override IEnumerator AttackSequence() => _cycle.Restart();
 
     /// <summary>
     /// Launches the next arrow of the pool from <see cref="shootPlaceholder"/> on a jump arc to where
@@ -146,6 +128,55 @@ public sealed class MinionClassArcher : IMinionClass
         if (targetEnemy.Exists())
         {
             CombatManager.StandardAttack(targetEnemy, Minion);
+        }
+    }
+
+    /// <summary>The attack cycle's steps: the period, the choice of target and the attack cue, the draw and shot, one frame more.</summary>
+    private sealed class AttackCycle(MinionClassArcher owner) : ReusableSequence
+    {
+        private const int ChooseTarget = 1;
+        private const int Shoot = 2;
+        private const int LastFrame = 3;
+
+        private MinionController? _minion;
+
+        protected override int Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    _minion = owner.Minion;
+                    wait = owner.waitForAttackPeriod;
+                    return ChooseTarget;
+                case ChooseTarget:
+                    if (owner.IsDeath())
+                    {
+                        return LastFrame;
+                    }
+
+                    var minion = _minion!;
+                    var target = MinionClassCombat.NearestEnemy(minion);
+                    owner.targetEnemy = target;
+                    if (target is null || !CombatManager.IsOnRange(target, minion))
+                    {
+                        return LastFrame;
+                    }
+
+                    MinionClassCombat.Avatar(minion).OnAttack();
+                    wait = s_draw;
+                    return Shoot;
+                case Shoot:
+                    // A target that died and was taken away while the bow was drawn leaves nothing to shoot at.
+                    if (owner.targetEnemy.Exists())
+                    {
+                        owner.ShootToTarget(owner.targetEnemy.GetCombatDamageableData().GetTransform(), owner._hitTarget);
+                    }
+
+                    return LastFrame;
+                default:
+                    return End;
+            }
         }
     }
 }

@@ -40,30 +40,12 @@ public sealed class MinionClassGiant : IMinionClass
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
     private bool _holdsMinion;
 
-    /// <summary>One attack cycle: wait one attack period, then slam everyone within reach if anyone is, or walk on.</summary>
-    public override IEnumerator AttackSequence()
-    {
-        var minion = Minion;
-        yield return waitForAttackPeriod;
-        targetEnemy = IsDeath() ? null : NearestEnemyInReach(minion);
-        if (targetEnemy is not null)
-        {
-            MinionClassCombat.Face(minion, targetEnemy.GetCombatDamageableData().GetTransform().Position);
-            StopMovingMinion();
-            yield return s_windUp;
-            if (!IsDeath())
-            {
-                MinionClassCombat.Avatar(minion).OnAttack();
-                Slam(minion);
-            }
-        }
-        else
-        {
-            ContinueMovingMinion();
-        }
+    private readonly AttackCycle _cycle;
 
-        yield return null;
-    }
+    public MinionClassGiant() => _cycle = new AttackCycle(this);
+
+    /// <summary>One attack cycle: wait one attack period, then slam everyone within reach if anyone is, or walk on.</summary>
+    public override IEnumerator AttackSequence() => _cycle.Restart();
 
     protected override void OnDestroy()
     {
@@ -174,5 +156,50 @@ public sealed class MinionClassGiant : IMinionClass
         isStopped = false;
         _holdsMinion = false;
         minion.ContinueNavMesh();
+    }
+
+    /// <summary>The attack cycle's steps: the period, the choice of target, the wind-up and slam, one frame more.</summary>
+    private sealed class AttackCycle(MinionClassGiant owner) : ReusableSequence
+    {
+        private const int ChooseTarget = 1;
+        private const int Slam = 2;
+        private const int LastFrame = 3;
+
+        private MinionController? _minion;
+
+        protected override int Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    _minion = owner.Minion;
+                    wait = owner.waitForAttackPeriod;
+                    return ChooseTarget;
+                case ChooseTarget:
+                    var minion = _minion!;
+                    owner.targetEnemy = owner.IsDeath() ? null : NearestEnemyInReach(minion);
+                    if (owner.targetEnemy is null)
+                    {
+                        owner.ContinueMovingMinion();
+                        return LastFrame;
+                    }
+
+                    MinionClassCombat.Face(minion, owner.targetEnemy.GetCombatDamageableData().GetTransform().Position);
+                    owner.StopMovingMinion();
+                    wait = s_windUp;
+                    return Slam;
+                case Slam:
+                    if (!owner.IsDeath())
+                    {
+                        MinionClassCombat.Avatar(_minion!).OnAttack();
+                        owner.Slam(_minion!);
+                    }
+
+                    return LastFrame;
+                default:
+                    return End;
+            }
+        }
     }
 }

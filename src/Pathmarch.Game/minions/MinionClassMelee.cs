@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Pathmarch.Engine;
 using Pathmarch.Game.Combat;
@@ -46,28 +47,23 @@ public class MinionClassMelee : IMinionClass
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
     private bool _holdsMinion;
 
-    /// <summary>One attack cycle: wait one attack period, then strike the nearest enemy if it is in range, or walk on.</summary>
-    public override IEnumerator AttackSequence()
-    {
-        var minion = Minion;
-        yield return waitForAttackPeriod;
-        targetEnemy = MinionClassCombat.NearestEnemy(minion);
-        warCallSequence ??= StartRoutine(CheckWarCall(targetEnemy));
-        if (targetEnemy is not null && CombatManager.IsOnRange(targetEnemy, minion))
-        {
-            MinionClassCombat.Face(minion, targetEnemy.GetCombatDamageableData().GetTransform().Position);
-            StopMovingMinion();
-            yield return s_windUp;
-            MinionClassCombat.Avatar(minion).OnAttack();
-            AttackEnemyDamageable(targetEnemy);
-        }
-        else
-        {
-            ContinueMovingMinion();
-        }
+    private readonly AttackCycle _cycle;
 
-        yield return null;
-    }
+    // Built once: the log lines name the class object, whose name does not change while it fights.
+    private string? _stoppingLine;
+    private string? _startingLine;
+    private string? _linesName;
+
+    // The latest search's answer, shared by the attack cycle and the war-call watcher when both ask in one pass.
+    private ICombatDamageable? _lastNearest;
+    private long _lastStamp = -1;
+    private Vector3 _lastOrigin;
+
+    public MinionClassMelee() => _cycle = new AttackCycle(this);
+
+    /// <summary>One attack cycle: wait one attack period, then strike the nearest enemy if it is in range, or walk on.</summary>
+    /// <remarks>The same kept sequence each time, wound back: a cycle started again abandons the one under way.</remarks>
+    public override IEnumerator AttackSequence() => _cycle.Restart();
 
     /// <summary>Holds the minion where it is and stops its walking animation; nothing if this class holds it already.</summary>
     public void StopMovingMinion()
@@ -77,7 +73,7 @@ public class MinionClassMelee : IMinionClass
             return;
         }
 
-        Log.Info("Stopping for  " + SceneObject.Name);
+        Log.Info(StoppingLine());
         isStopped = true;
         _holdsMinion = true;
         var minion = Minion;
@@ -94,7 +90,7 @@ public class MinionClassMelee : IMinionClass
             return;
         }
 
-        Log.Info("Starting movement for  " + SceneObject.Name);
+        Log.Info(StartingLine());
         MinionClassCombat.Avatar(minion).StartWalking();
         isStopped = false;
         _holdsMinion = false;
@@ -132,7 +128,7 @@ public class MinionClassMelee : IMinionClass
         while (true)
         {
             var minion = Minion;
-            var nearest = MinionClassCombat.NearestEnemy(minion);
+            var nearest = NearestEnemy(minion);
             if (nearest is not null)
             {
                 if (!someoneOnDetectionRange && CombatManager.IsOnDetectionRange(nearest, minion))
@@ -169,6 +165,97 @@ public class MinionClassMelee : IMinionClass
         if (_holdsMinion)
         {
             MinionClassCombat.ReleaseFromReplacedClass(this, minionController);
+        }
+    }
+
+    // The registry's answer, or the last one when the registry proves it unchanged: same pass, same place, alive.
+    private ICombatDamageable? NearestEnemy(MinionController minion)
+    {
+        var registry = CombatManager.get;
+        if (!registry.Exists())
+        {
+            return null;
+        }
+
+        var origin = minion.combatAttackerData.GetTransform().Position;
+        var stamp = registry.NearestEnemyStamp();
+        if (stamp >= 0 && stamp == _lastStamp && origin == _lastOrigin
+            && (_lastNearest is null || (_lastNearest.GetCombatDamageableData().GetHealth() > 0f && _lastNearest.Exists())))
+        {
+            return _lastNearest;
+        }
+
+        _lastNearest = registry.GetNearestEnemyDamageable(minion);
+        _lastStamp = registry.NearestEnemyStamp();
+        _lastOrigin = origin;
+        return _lastNearest;
+    }
+
+    private string StoppingLine()
+    {
+        NameLines();
+        return _stoppingLine!;
+    }
+
+    private string StartingLine()
+    {
+        NameLines();
+        return _startingLine!;
+    }
+
+    private void NameLines()
+    {
+        var name = SceneObject.Name;
+        if (ReferenceEquals(name, _linesName))
+        {
+            return;
+        }
+
+        _linesName = name;
+        _stoppingLine = "Stopping for  " + name;
+        _startingLine = "Starting movement for  " + name;
+    }
+
+    /// <summary>The attack cycle's steps: the period, the choice of target, the wind-up and strike, one frame more.</summary>
+    private sealed class AttackCycle(MinionClassMelee owner) : ReusableSequence
+    {
+        private const int ChooseTarget = 1;
+        private const int Strike = 2;
+        private const int LastFrame = 3;
+
+        private MinionController? _minion;
+
+        protected override int Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    _minion = owner.Minion;
+                    wait = owner.waitForAttackPeriod;
+                    return ChooseTarget;
+                case ChooseTarget:
+                    var minion = _minion!;
+                    var target = owner.NearestEnemy(minion);
+                    owner.targetEnemy = target;
+                    owner.warCallSequence ??= owner.StartRoutine(owner.CheckWarCall(target));
+                    if (target is not null && CombatManager.IsOnRange(target, minion))
+                    {
+                        MinionClassCombat.Face(minion, target.GetCombatDamageableData().GetTransform().Position);
+                        owner.StopMovingMinion();
+                        wait = s_windUp;
+                        return Strike;
+                    }
+
+                    owner.ContinueMovingMinion();
+                    return LastFrame;
+                case Strike:
+                    MinionClassCombat.Avatar(_minion!).OnAttack();
+                    owner.AttackEnemyDamageable(owner.targetEnemy);
+                    return LastFrame;
+                default:
+                    return End;
+            }
         }
     }
 }

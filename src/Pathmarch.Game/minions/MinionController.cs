@@ -87,7 +87,9 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     /// <summary>
     /// The walking sequence over <see cref="currentPathController"/> from the point at <paramref name="index"/>:
     /// each point in turn is the agent's destination until the minion has reached it, then the minion stops at the last.
-    /// Start it on this minion, so that it ends with the minion.
+    /// A point also counts as reached when the crowd already standing at it holds the minion short (see
+    /// <see cref="GatheredAt"/>), so that a whole battalion can finish at one point. Start it on this minion, so that
+    /// it ends with the minion.
     /// </summary>
     public IEnumerator ActivatePathSequence(int index)
     {
@@ -110,7 +112,7 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
             {
                 yield return null;
             }
-            while (!NavigationAgentFinished(target));
+            while (!NavigationAgentFinished(target) && !GatheredAt(target));
         }
 
         pathFinished = true;
@@ -195,6 +197,20 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     public bool NavigationAgentFinished(Vector3 targetPosition)
         => Vector3.Distance(targetPosition, Transform.Position) < minDistanceToPoint;
 
+    /// <summary>
+    /// True when the minion stands in the group gathered at <paramref name="targetPosition"/>: its agent, sent to a
+    /// walkable point within <see cref="minDistanceToPoint"/> of it, was held short by minions standing there and
+    /// joined them. A point no agent can come within the threshold of (off the walkable area, or an agent whose
+    /// stopping distance is not below it) is never reached this way either.
+    /// </summary>
+    public bool GatheredAt(Vector3 targetPosition)
+    {
+        var agent = Agent;
+        return agent.IsGathered
+            && agent.StoppingDistance < minDistanceToPoint
+            && Vector3.Distance(agent.Destination, targetPosition) < minDistanceToPoint;
+    }
+
     /// <summary>Strikes <paramref name="combatDamageable"/> with the minion's attack power.</summary>
     public void AttackEnemyDamageable(ICombatDamageable combatDamageable)
     {
@@ -219,6 +235,8 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
 
     protected override void OnStart()
     {
+        // Made now, so that dying allocates nothing.
+        _destroySelf = DelayedDestroySelf();
         combatDamageableData.Setup(Transform, this);
         combatAttackerData.SetUp(Transform);
         Bar.SetHealth(this);
@@ -236,6 +254,8 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
             OnDeath(combatDamageableData);
         }
     }
+
+    private IEnumerator? _destroySelf;
 
     private NavAgent Agent => navigationAgent ?? throw new InvalidOperationException($"The minion '{Name}' has no navigation agent.");
 
@@ -267,6 +287,6 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     {
         Bar.Hide();
         Avatar.OnDeath();
-        StartRoutine(DelayedDestroySelf());
+        Routine.Run(this, _destroySelf ?? DelayedDestroySelf());
     }
 }

@@ -13,6 +13,7 @@ public sealed class WorldSpinTween : Tween
     private readonly Transform _transform;
     private readonly Vector3 _axis;
     private readonly float _degrees;
+    private readonly float _duration;
     private float _applied;
 
     public WorldSpinTween(Transform transform, Vector3 axis, float degrees, float duration)
@@ -27,7 +28,11 @@ public sealed class WorldSpinTween : Tween
         _transform = transform;
         _axis = Vector3.Normalize(axis);
         _degrees = degrees;
+        _duration = duration;
     }
+
+    /// <summary>Plays the same spin again from the transform's rotation at its start; only for a spin that has ended.</summary>
+    public void Replay() => Rewind(_duration);
 
     protected override void Begin() => _applied = 0f;
 

@@ -36,7 +36,7 @@ public sealed class HealthBarController : Behaviour
 
     public Vector3 targetPosition;
 
-    private Tween? _fillTween;
+    private FillTween? _fillTween;
 
     private Image FillBar => healtFillBar ?? throw new InvalidOperationException($"The health bar '{Name}' has no fill image.");
 
@@ -103,6 +103,13 @@ public sealed class HealthBarController : Behaviour
         maxHealth = health;
         currentHealth = health;
         mainCamera = Camera.Main;
+
+        // The one fill tween is made idle here, ahead of the first hit.
+        if (_fillTween is null && healtFillBar is not null)
+        {
+            _fillTween = healtFillBar.TweenFill(healtFillBar.FillAmount, FillSeconds);
+            _fillTween.Kill();
+        }
     }
 
     protected override void OnUpdate()
@@ -127,7 +134,17 @@ public sealed class HealthBarController : Behaviour
         var parent = transform.Parent;
         if (parent is not null)
         {
-            transform.Position = parent.Position + localOffset;
+            // The world offset carried into the unit's space by its rotation and scale: the point the world-position
+            // setter would find by inverting the unit's matrix, without that inversion for every bar in every frame.
+            var scale = parent.LossyScale;
+            if (scale.X != 0f && scale.Y != 0f && scale.Z != 0f)
+            {
+                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(parent.Rotation)) / scale;
+            }
+            else
+            {
+                transform.Position = parent.Position + localOffset;
+            }
         }
     }
 
@@ -135,8 +152,7 @@ public sealed class HealthBarController : Behaviour
 
     private void StartFill(float fraction, float seconds)
     {
-        // The new fill starts from wherever the previous one has brought the bar.
-        _fillTween?.Kill();
-        _fillTween = FillBar.TweenFill(fraction, seconds);
+        // The new fill starts from wherever the previous one has brought the bar; one tween serves every fill.
+        _fillTween = _fillTween is null ? FillBar.TweenFill(fraction, seconds) : _fillTween.Restart(fraction, seconds);
     }
 }

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Pathmarch.Engine;
+
+namespace Pathmarch.Game.Combat;
+
+/// <summary>
+/// A uniform grid over the ground plane holding the registry's living units, one grid per team, that answers the
+/// nearest-enemy search with exactly the unit a walk over every entry would return: straight 3D distance, another
+/// team, alive, present, and on a tie the unit registered first.
+/// </summary>
+/// <remarks>
+/// The grid keeps the positions it read when it was last filled. It is filled again at the first search of every
+/// pass of timed sequences, and at every search made anywhere else (an update, an event, a test between frames),
+/// so a search never sees a position older than the code that ran before it: inside one pass only timed sequences
+/// run, and none of them moves a registered unit. Units registered since the grid was filled are searched one by
+/// one, at their current positions, until the next fill. Health and presence are read at the search, on the
+/// candidates only; a unit dead or gone when the grid is filled is left out until it lives again.
+/// Teams are read when the grid is filled; a unit keeps its team for life.
+/// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
+/// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
+/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer.
+/// </remarks>
+public sealed class NearestEnemyIndex
+{
+    /// <summary>The side of a cell when the units spread over less than <see cref="MaxCellsPerSide"/> of them.</summary>
+    public const float BaseCellSize = 4f;
+
+    /// <summary>The most cells along either side of the grid; a wider spread makes the cells larger instead.</summary>
+    public const int MaxCellsPerSide = 128;
+
+    // Beyond this the cell arithmetic loses the precision the search's stopping bound relies on.
+    private const float MaxCoordinate = 100_000f;
+
+    // Far more than rounding can move a cell's edge at MaxCoordinate (about 0.02).
+    private const float RoundingSlack = 0.25f;
+
+    private Vector3[] _positions = new Vector3[64];
+    private int[] _keys = new int[64];
+    private int[] _sorted = new int[64];
+    private int[] _cellStart = new int[1];
+    private readonly List<int> _teamIds = new();
+    private int _indexedCount;
+    private int _unplaceable;
+    private float _minX;
+    private float _minZ;
+    private float _cellSize = BaseCellSize;
+    private int _cellsX;
+    private int _cellsZ;
+    private int _filledFrame = -1;
+    private bool _filled;
+    private long _generation;
+
+    /// <summary>
+    /// A token of the state searches read now, or -1 when the next search would read the positions anew: within one
+    /// pass, two searches from the same place under the same token give the same answer while that answer lives.
+    /// </summary>
+    public long Stamp(List<ICombatDamageable> registered)
+    {
+        if (!_filled || !Routine.InResumePass || Time.FrameCount != _filledFrame || registered.Count < _indexedCount)
+        {
+            return -1;
+        }
+
+        return (_generation << 32) | (uint)registered.Count;
+    }
+
+    /// <summary>Forgets every unit, so that the next search fills the grid from the start.</summary>
+    public void Clear()
+    {
+        _filled = false;
+        _indexedCount = 0;
+    }
+
+    /// <summary>
+    /// The nearest living unit of <paramref name="registered"/> (with <paramref name="records"/>, one per entry in
+    /// the same order) of another team than <paramref name="team"/>, seen from <paramref name="origin"/>; on a tie
+    /// the one registered first; none when no such unit is left.
+    /// </summary>
+    public ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
+    {
+        EnsureFresh(registered, records);
+        if (_unplaceable > 0 || !IsPlaceable(origin))
+        {
+            return CombatManager.ScanNearest(registered, records, origin, team);
+        }
+
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = _indexedCount; i < registered.Count; i++)
+        {
+            var data = records[i];
+            if (data.GetTeam() != team && data.GetHealth() > 0f)
+            {
+                Consider(registered, data, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
+            }
+        }
+
+        var cellsPerTeam = _cellsX * _cellsZ;
+        var originX = CellOf(origin.X, _minX);
+        var originZ = CellOf(origin.Z, _minZ);
+        for (var slot = 0; slot < _teamIds.Count; slot++)
+        {
+            if (_teamIds[slot] != team)
+            {
+                SearchTeam(registered, records, slot * cellsPerTeam, originX, originZ, origin, ref best, ref bestDistance);
+            }
+        }
+
+        return best < 0 ? null : registered[best];
+    }
+
+    private void SearchTeam(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int originX, int originZ,
+        Vector3 origin, ref int best, ref float bestDistance)
+    {
+        // Rings of cells around the origin's cell, from the first that touches the grid to the last.
+        var first = Math.Max(Math.Max(-originX, originX - (_cellsX - 1)), Math.Max(-originZ, originZ - (_cellsZ - 1)));
+        first = Math.Max(first, 0);
+        var last = Math.Max(Math.Max(originX, _cellsX - 1 - originX), Math.Max(originZ, _cellsZ - 1 - originZ));
+        for (var ring = first; ring <= last; ring++)
+        {
+            // Every point of a cell in this ring lies at least ring - 1 cells away along X or Z, less what rounding
+            // in the cell arithmetic can shift a cell's edge. Equal distances go on, for the earlier-registered tie.
+            if (best >= 0 && ((ring - 1) * _cellSize) - RoundingSlack > bestDistance)
+            {
+                return;
+            }
+
+            var zLow = originZ - ring;
+            var zHigh = originZ + ring;
+            var xLow = Math.Max(originX - ring, 0);
+            var xHigh = Math.Min(originX + ring, _cellsX - 1);
+            if (zLow >= 0)
+            {
+                SearchRow(registered, records, teamBase + (zLow * _cellsX), xLow, xHigh, origin, ref best, ref bestDistance);
+            }
+
+            if (ring > 0 && zHigh < _cellsZ)
+            {
+                SearchRow(registered, records, teamBase + (zHigh * _cellsX), xLow, xHigh, origin, ref best, ref bestDistance);
+            }
+
+            if (ring == 0)
+            {
+                continue;
+            }
+
+            var zFrom = Math.Max(zLow + 1, 0);
+            var zTo = Math.Min(zHigh - 1, _cellsZ - 1);
+            for (var z = zFrom; z <= zTo; z++)
+            {
+                var row = teamBase + (z * _cellsX);
+                if (originX - ring >= 0)
+                {
+                    SearchCell(registered, records, row + originX - ring, origin, ref best, ref bestDistance);
+                }
+
+                if (originX + ring < _cellsX)
+                {
+                    SearchCell(registered, records, row + originX + ring, origin, ref best, ref bestDistance);
+                }
+            }
+        }
+    }
+
+    private void SearchRow(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int row, int xLow, int xHigh,
+        Vector3 origin, ref int best, ref float bestDistance)
+    {
+        for (var x = xLow; x <= xHigh; x++)
+        {
+            SearchCell(registered, records, row + x, origin, ref best, ref bestDistance);
+        }
+    }
+
+    private void SearchCell(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int cell, Vector3 origin,
+        ref int best, ref float bestDistance)
+    {
+        var end = _cellStart[cell + 1];
+        for (var k = _cellStart[cell]; k < end; k++)
+        {
+            var i = _sorted[k];
+            Consider(registered, records[i], i, _positions[i], origin, ref best, ref bestDistance);
+        }
+    }
+
+    // The same distance, in the same order of operands, as the walk over every entry, so ties fall identically.
+    private static void Consider(
+        List<ICombatDamageable> registered, ICombatDamageableData data, int index, Vector3 position, Vector3 origin,
+        ref int best, ref float bestDistance)
+    {
+        var distance = Vector3.Distance(position, origin);
+        if (distance > bestDistance || (distance == bestDistance && index > best && best >= 0))
+        {
+            return;
+        }
+
+        if (data.GetHealth() <= 0f || !registered[index].Exists())
+        {
+            return;
+        }
+
+        best = index;
+        bestDistance = distance;
+    }
+
+    private void EnsureFresh(List<ICombatDamageable> registered, List<ICombatDamageableData> records)
+    {
+        var inPass = Routine.InResumePass;
+        var frame = Time.FrameCount;
+        if (_filled && inPass && frame == _filledFrame && registered.Count >= _indexedCount)
+        {
+            return;
+        }
+
+        Fill(registered, records);
+        _filled = inPass;
+        _filledFrame = frame;
+    }
+
+    private void Fill(List<ICombatDamageable> registered, List<ICombatDamageableData> records)
+    {
+        var count = registered.Count;
+        _generation++;
+        Reserve(count);
+        _teamIds.Clear();
+        _unplaceable = 0;
+        var minX = float.PositiveInfinity;
+        var minZ = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var maxZ = float.NegativeInfinity;
+        for (var i = 0; i < count; i++)
+        {
+            var data = records[i];
+            _keys[i] = -1;
+            if (data.GetHealth() <= 0f || !registered[i].Exists())
+            {
+                continue;
+            }
+
+            if (data is CombatDamageableDataImplementation { damageableTransform: null })
+            {
+                _unplaceable++;
+                continue;
+            }
+
+            var position = data.GetTransform().Position;
+            if (!IsPlaceable(position))
+            {
+                _unplaceable++;
+                continue;
+            }
+
+            _positions[i] = position;
+            _keys[i] = SlotOf(data.GetTeam());
+            minX = MathF.Min(minX, position.X);
+            minZ = MathF.Min(minZ, position.Z);
+            maxX = MathF.Max(maxX, position.X);
+            maxZ = MathF.Max(maxZ, position.Z);
+        }
+
+        _indexedCount = count;
+        if (minX > maxX)
+        {
+            minX = maxX = minZ = maxZ = 0f;
+        }
+
+        _minX = minX;
+        _minZ = minZ;
+        _cellSize = MathF.Max(BaseCellSize, MathF.Max(maxX - minX, maxZ - minZ) / (MaxCellsPerSide - 1));
+        _cellsX = CellOf(maxX, minX) + 1;
+        _cellsZ = CellOf(maxZ, minZ) + 1;
+        Sort(count);
+    }
+
+    // A counting sort by team and cell that keeps registration order inside each cell.
+    private void Sort(int count)
+    {
+        var cellsPerTeam = _cellsX * _cellsZ;
+        var cells = Math.Max(_teamIds.Count, 1) * cellsPerTeam;
+        // Sized for the largest grid at once, so that a crowd spreading out never grows it again.
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[(Math.Max(_teamIds.Count, 1) * (MaxCellsPerSide + 1) * (MaxCellsPerSide + 1)) + 1];
+        }
+
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (var i = 0; i < count; i++)
+        {
+            if (_keys[i] < 0)
+            {
+                continue;
+            }
+
+            var x = CellOf(_positions[i].X, _minX);
+            var z = CellOf(_positions[i].Z, _minZ);
+            _keys[i] = (_keys[i] * cellsPerTeam) + (z * _cellsX) + x;
+            _cellStart[_keys[i] + 1]++;
+        }
+
+        for (var c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+
+        // _cellStart[c] is now where cell c begins; it is used as the cursor and then shifted back.
+        for (var i = 0; i < count; i++)
+        {
+            if (_keys[i] >= 0)
+            {
+                _sorted[_cellStart[_keys[i]]++] = i;
+            }
+        }
+
+        for (var c = cells; c > 0; c--)
+        {
+            _cellStart[c] = _cellStart[c - 1];
+        }
+
+        _cellStart[0] = 0;
+    }
+
+    private int SlotOf(int team)
+    {
+        for (var slot = 0; slot < _teamIds.Count; slot++)
+        {
+            if (_teamIds[slot] == team)
+            {
+                return slot;
+            }
+        }
+
+        _teamIds.Add(team);
+        return _teamIds.Count - 1;
+    }
+
+    private int CellOf(float coordinate, float min) => (int)MathF.Floor((coordinate - min) / _cellSize);
+
+    private static bool IsPlaceable(Vector3 position)
+        => MathF.Abs(position.X) <= MaxCoordinate && MathF.Abs(position.Y) <= MaxCoordinate && MathF.Abs(position.Z) <= MaxCoordinate;
+
+    private void Reserve(int count)
+    {
+        if (_positions.Length >= count)
+        {
+            return;
+        }
+
+        var size = Math.Max(count, _positions.Length * 2);
+        _positions = new Vector3[size];
+        _keys = new int[size];
+        _sorted = new int[size];
+    }
+}

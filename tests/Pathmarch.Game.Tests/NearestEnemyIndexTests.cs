@@ -1,0 +1,243 @@
+using System.Numerics;
+using Pathmarch.Engine;
+using Pathmarch.Game.Combat;
+
+namespace Pathmarch.Game.Tests;
+
+public sealed class NearestEnemyIndexTests
+{
+    public static TheoryData<int> Seeds => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void The_index_answers_every_search_as_the_walk_over_every_unit_does(int seed)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var random = new Random(seed);
+        var scene = new Scene(random);
+        var count = random.Next(1, 400);
+        for (var i = 0; i < count; i++)
+        {
+            scene.Fighters.Add(scene.NewFighter());
+        }
+
+        var hooks = StepHooks.Add();
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+        var searches = 0;
+        var mismatches = new List<string>();
+        var earlier = new Dictionary<TestFighter, (long Stamp, ICombatDamageable? Answer)>();
+        var reusable = 0;
+        void Compare(string where, bool moves = true)
+        {
+            var attacker = scene.Fighters[random.Next(scene.Fighters.Count)];
+            if (moves && random.Next(4) == 0)
+            {
+                attacker.Transform.Position = scene.NextPosition();
+            }
+
+            // Failures inside the frame are only logged by the engine, so they are gathered here.
+            var stampBefore = registry.NearestEnemyStamp();
+            var answer = registry.GetNearestEnemyDamageable(attacker);
+            if (!ReferenceEquals(registry.GetNearestEnemyDamageableByScan(attacker), answer))
+            {
+                mismatches.Add($"search {searches} {where} in frame {Time.FrameCount}");
+            }
+
+            // An answer the stamp would let a unit keep must be the answer searched anew.
+            if (earlier.TryGetValue(attacker, out var kept) && stampBefore >= 0 && kept.Stamp == stampBefore
+                && (kept.Answer is null || (kept.Answer.GetCombatDamageableData().GetHealth() > 0f && kept.Answer.Exists())))
+            {
+                reusable++;
+                if (!ReferenceEquals(kept.Answer, answer))
+                {
+                    mismatches.Add($"kept answer of search {searches} {where} in frame {Time.FrameCount}");
+                }
+            }
+
+            earlier[attacker] = (registry.NearestEnemyStamp(), answer);
+
+            searches++;
+        }
+
+        void Turn(string where)
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                Compare(where);
+                scene.Disturb(registry);
+            }
+        }
+
+        hooks.inUpdate = () => Turn("in an update");
+        hooks.inSequences = () =>
+        {
+            // Inside one pass units die, are added and go away, but none moves.
+            for (var i = 0; i < 40; i++)
+            {
+                Compare("in the sequences", moves: false);
+                scene.Disturb(registry, moves: false);
+            }
+        };
+        hooks.inLateUpdate = () => Turn("in a late update");
+
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Turn("between frames");
+            game.Step();
+        }
+
+        Assert.True(mismatches.Count == 0, string.Join("; ", mismatches.Take(5)));
+        Assert.False(game.Log.Contains(string.Empty, LogLevel.Error), "a search inside the frame threw");
+        Assert.True(searches > 600, $"only {searches} searches were compared");
+        Assert.True(reusable > 0 || scene.Fighters.Count > 60, "no search could have kept an earlier answer");
+    }
+
+    [Fact]
+    public void A_unit_moved_by_an_update_after_a_search_is_found_where_it_stands_by_the_sequences_of_that_frame()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        var near = Fighter(new Vector3(3f, 0f, 0f), team: 1);
+        var runner = Fighter(new Vector3(40f, 0f, 0f), team: 1);
+        var hooks = StepHooks.Add();
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+        ICombatDamageable? inUpdate = null;
+        ICombatDamageable? inSequences = null;
+        hooks.inUpdate = () =>
+        {
+            inUpdate = registry.GetNearestEnemyDamageable(attacker);
+            runner.Transform.Position = new Vector3(0f, 0f, 1f);
+        };
+        hooks.inSequences = () => inSequences = registry.GetNearestEnemyDamageable(attacker);
+
+        game.Step();
+
+        Assert.Same(near, inUpdate);
+        Assert.Same(runner, inSequences);
+    }
+
+    [Fact]
+    public void Units_added_killed_or_made_nearer_between_two_searches_of_one_pass_are_seen_by_the_second()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        var near = Fighter(new Vector3(3f, 0f, 0f), team: 1);
+        var far = Fighter(new Vector3(9f, 0f, 0f), team: 1);
+        var hooks = StepHooks.Add();
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+        var answers = new List<ICombatDamageable?>();
+        TestFighter? added = null;
+        hooks.inSequences = () =>
+        {
+            answers.Add(registry.GetNearestEnemyDamageable(attacker));
+            near.combatDamageableData.ModifyHealth(1000);
+            answers.Add(registry.GetNearestEnemyDamageable(attacker));
+            added = Fighter(new Vector3(0f, 0f, 5f), team: 1);
+            added.combatDamageableData.Setup(added.Transform, added);
+            registry.AddDamageable(added);
+            answers.Add(registry.GetNearestEnemyDamageable(attacker));
+            attacker.Transform.Position = new Vector3(10f, 0f, 0f);
+            answers.Add(registry.GetNearestEnemyDamageable(attacker));
+            hooks.inSequences = null;
+        };
+
+        game.Step();
+
+        Assert.Equal([near, far, added, far], answers);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(3e5f)]
+    public void A_unit_the_grid_cannot_place_leaves_every_answer_as_the_walk_gives_it(float x)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        var odd = Fighter(new Vector3(x, 0f, 0f), team: 1);
+        var normal = Fighter(new Vector3(50f, 0f, 0f), team: 1);
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+
+        var expected = registry.GetNearestEnemyDamageableByScan(attacker);
+
+        Assert.Same(expected, registry.GetNearestEnemyDamageable(attacker));
+        Assert.Same(float.IsNaN(x) ? odd : normal, expected);
+        attacker.Transform.Position = new Vector3(x, 0f, 0f);
+        Assert.Same(registry.GetNearestEnemyDamageableByScan(attacker), registry.GetNearestEnemyDamageable(attacker));
+    }
+
+    private static TestFighter Fighter(Vector3 position, int team)
+    {
+        var fighter = new SceneObject("Fighter").AddComponent<TestFighter>();
+        fighter.Transform.Position = position;
+        fighter.combatDamageableData.team = team;
+        fighter.combatAttackerData.team = team;
+        return fighter;
+    }
+
+    /// <summary>A random crowd: on a coarse lattice (many exact ties) or spread wide, with a few far off, on up to three teams.</summary>
+    private sealed class Scene(Random random)
+    {
+        private readonly bool _lattice = random.Next(2) == 0;
+        private readonly float _spread = random.Next(3) switch { 0 => 6f, 1 => 60f, _ => 600f };
+
+        public List<TestFighter> Fighters { get; } = new();
+
+        public TestFighter NewFighter()
+        {
+            var team = random.Next(random.Next(2) == 0 ? 2 : 3);
+            var fighter = Fighter(NextPosition(), team);
+            fighter.combatDamageableData.Setup(fighter.Transform, fighter);
+            fighter.combatAttackerData.SetUp(fighter.Transform);
+            fighter.combatDamageableData.extraDetectionRange = random.Next(3) == 0 ? (float)random.NextDouble() * 2f : 0f;
+            return fighter;
+        }
+
+        public Vector3 NextPosition()
+        {
+            if (random.Next(50) == 0)
+            {
+                return new Vector3(Coordinate() * 100f, 0f, Coordinate() * 100f);
+            }
+
+            return new Vector3(Coordinate(), _lattice ? random.Next(3) - 1 : (float)random.NextDouble(), Coordinate());
+        }
+
+        /// <summary>One random change: a unit moved (when moves are allowed), killed, gone, or a new one registered.</summary>
+        public void Disturb(CombatManager registry, bool moves = true)
+        {
+            var fighter = Fighters[random.Next(Fighters.Count)];
+            switch (random.Next(10))
+            {
+                case < 4 when moves:
+                    fighter.Transform.Position = NextPosition();
+                    break;
+                case 4:
+                    fighter.combatDamageableData.ModifyHealth(random.Next(0, 150));
+                    break;
+                case 5:
+                    SceneObject.Destroy(fighter.SceneObject);
+                    break;
+                case 6:
+                    var added = NewFighter();
+                    if (random.Next(2) == 0)
+                    {
+                        registry.AddDamageable(added);
+                    }
+                    else
+                    {
+                        registry.CheckDamageableIn(added);
+                    }
+
+                    Fighters.Add(added);
+                    break;
+            }
+        }
+
+        private float Coordinate() => _lattice ? random.Next(-4, 5) * 1.5f : ((float)random.NextDouble() - 0.5f) * 2f * _spread;
+    }
+}
