@@ -1,56 +1,49 @@
 using System.Diagnostics;
-using System.Numerics;
 using Pathmarch.Desktop;
 using Pathmarch.Engine;
 using Raylib_cs;
 
 namespace Pathmarch.RenderBench;
 
-/// <summary>The two timed loops: the world stepped and drawn by <see cref="FrameRenderer"/>, and raylib's own shape calls.</summary>
+/// <summary>
+/// The timed loops over one scene: the world stepped and drawn by <see cref="FrameRenderer"/>, the step alone,
+/// and raylib's own calls drawing the same shapes (<see cref="IPlainScene"/>). A loop stops early once it has
+/// drawn a few frames past <see cref="Budget"/>, so that a very slow plain loop still ends.
+/// </summary>
 public sealed class FrameLoops
 {
+    private const int MinimumFrames = 5;
+    private static readonly Raylib_cs.Color s_sky = new(140, 180, 230, 255);
+
     private readonly World _world;
     private readonly FrameRenderer _renderer;
-    private readonly ShapeField _field;
-    private readonly Camera3D _camera;
-    private readonly Raylib_cs.Color[] _colors;
+    private readonly IPlainScene _scene;
 
-    public FrameLoops(World world, FrameRenderer renderer, ShapeField field)
+    public FrameLoops(World world, FrameRenderer renderer, IPlainScene scene)
     {
         _world = world;
         _renderer = renderer;
-        _field = field;
-        _camera = new Camera3D(field.CameraPosition, field.LookAt, Vector3.UnitY, ShapeField.FieldOfView, CameraProjection.Perspective);
-        _colors = new Raylib_cs.Color[field.Shapes.Count];
-        for (var i = 0; i < _colors.Length; i++)
-        {
-            var (r, g, b, a) = field.Shapes[i].Color.ToBytes();
-            _colors[i] = new Raylib_cs.Color(r, g, b, a);
-        }
+        _scene = scene;
     }
 
-    /// <summary>Frames per second over <paramref name="frames"/> frames of step + draw through our renderer.</summary>
-    public double Ours(int frames)
+    public static TimeSpan Budget { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Frames per second of step + draw through our renderer.</summary>
+    public double Ours(int frames) => Rate(frames, OurFrame);
+
+    /// <summary>Frames per second of raylib's own calls for the same shapes.</summary>
+    public double Plain(int frames) => Rate(frames, PlainFrame);
+
+    /// <summary>Milliseconds per frame of the world's step alone, which <see cref="Ours"/> includes and <see cref="Plain"/> does not.</summary>
+    public double StepMilliseconds(int frames)
     {
         var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
-            OurFrame();
+            _world.Step(1f / 60f);
         }
 
-        return frames / Stopwatch.GetElapsedTime(started).TotalSeconds;
-    }
-
-    /// <summary>Frames per second over <paramref name="frames"/> frames of DrawCube, DrawSphere, DrawCylinder and DrawCapsule.</summary>
-    public double Plain(int frames)
-    {
-        var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < frames; i++)
-        {
-            PlainFrame();
-        }
-
-        return frames / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
     }
 
     public long AllocatedPerFrame(int frames)
@@ -64,6 +57,19 @@ public sealed class FrameLoops
         return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
+    private static double Rate(int frames, Action frame)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var drawn = 0;
+        while (drawn < frames && (drawn < MinimumFrames || Stopwatch.GetElapsedTime(started) < Budget))
+        {
+            frame();
+            drawn++;
+        }
+
+        return drawn / Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
     private void OurFrame()
     {
         _world.Step(1f / 60f);
@@ -75,34 +81,9 @@ public sealed class FrameLoops
     private void PlainFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(140, 180, 230, 255));
-        Raylib.BeginMode3D(_camera);
-        var shapes = _field.Shapes;
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var (kind, position, _) = shapes[i];
-            var color = _colors[i];
-            var bottom = position - new Vector3(0f, 0.5f, 0f);
-            switch (kind)
-            {
-                case ShapeKind.Cube:
-                    Raylib.DrawCube(position, 1f, 1f, 1f, color);
-                    break;
-                case ShapeKind.Sphere:
-                    Raylib.DrawSphere(position, 0.5f, color);
-                    break;
-                case ShapeKind.Cylinder:
-                    Raylib.DrawCylinder(bottom, 0.5f, 0.5f, 1f, 24, color);
-                    break;
-                case ShapeKind.Cone:
-                    Raylib.DrawCylinder(bottom, 0f, 0.5f, 1f, 24, color);
-                    break;
-                default:
-                    Raylib.DrawCapsule(position - new Vector3(0f, 0.5f, 0f), position + new Vector3(0f, 0.5f, 0f), 0.5f, 24, 6, color);
-                    break;
-            }
-        }
-
+        Raylib.ClearBackground(s_sky);
+        Raylib.BeginMode3D(_scene.Camera);
+        _scene.DrawPlain();
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }

@@ -14,6 +14,7 @@ public static class DesktopCommandLine
         var dev = new Option<bool>("--dev") { Description = "Development mode: enables the development hotkeys" };
         var window = new Option<string>("--window") { Description = "Window size", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
+        var msaa = new Option<string>("--msaa") { Description = "4x multisampling: on, off, or auto (on, except on a software GL renderer)", HelpName = "on|off|auto", DefaultValueFactory = _ => "auto" };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s per frame, for repeatable runs" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at exactly this path", HelpName = "PATH" };
@@ -28,6 +29,14 @@ public static class DesktopCommandLine
             if (!TryParseSize(result.GetValueOrDefault<string>() ?? "", out _, out _))
             {
                 result.AddError("--window must look like 540x960, each side between 160 and 8192 pixels.");
+            }
+        });
+        msaa.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string>() ?? "";
+            if (!TryParseMultisampling(text, out _))
+            {
+                result.AddError($"--msaa must be on, off or auto; '{text}' is none of them.");
             }
         });
         frames.Validators.Add(result =>
@@ -48,12 +57,13 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Pathmarch: draw paths for your battalions, then watch them march and fight.")
         {
-            dataDir, seed, dev, window, fullscreen, frames, fixedStep, screenshot, input, headless, autoplay, record, language,
+            dataDir, seed, dev, window, fullscreen, msaa, frames, fixedStep, screenshot, input, headless, autoplay, record, language,
         };
 
         root.SetAction(parsed =>
         {
             TryParseSize(parsed.GetValue(window)!, out var width, out var height);
+            TryParseMultisampling(parsed.GetValue(msaa)!, out var multisampling);
             var options = new DesktopOptions
             {
                 DataDirectory = parsed.GetValue(dataDir),
@@ -62,6 +72,7 @@ public static class DesktopCommandLine
                 WindowWidth = width,
                 WindowHeight = height,
                 Fullscreen = parsed.GetValue(fullscreen),
+                Multisampling = multisampling,
                 Frames = parsed.GetValue(frames),
                 FixedStep = parsed.GetValue(fixedStep) || parsed.GetValue(headless),
                 ScreenshotPath = parsed.GetValue(screenshot),
@@ -88,6 +99,25 @@ public static class DesktopCommandLine
         });
 
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Reads "on", "off" or "auto" in any case.</summary>
+    public static bool TryParseMultisampling(string text, out MultisamplingMode mode)
+    {
+        mode = MultisamplingMode.Auto;
+        switch (text.ToLowerInvariant())
+        {
+            case "auto":
+                return true;
+            case "on":
+                mode = MultisamplingMode.On;
+                return true;
+            case "off":
+                mode = MultisamplingMode.Off;
+                return true;
+            default:
+                return false;
+        }
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

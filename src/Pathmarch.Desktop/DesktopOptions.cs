@@ -15,6 +15,9 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>4x multisampling always, never, or (the default) everywhere but on a software GL renderer.</summary>
+    public MultisamplingMode Multisampling { get; init; } = MultisamplingMode.Auto;
+
     /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

@@ -28,9 +28,8 @@ public sealed class DesktopWindow
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _world.App.ProductName);
-        if (!Raylib.IsWindowReady())
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (!WindowOpener.Open(_options.WindowWidth, _options.WindowHeight, _world.App.ProductName, _options.Multisampling, flags, out var multisampling))
         {
             _world.Log.Error("The window could not be opened (is a display available?).");
             return 1;
@@ -38,6 +37,7 @@ public sealed class DesktopWindow
 
         try
         {
+            _world.Log.Info(multisampling);
             // Escape is a game key (closing panels); only the window's close button quits.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_world.App.TargetFrameRate);

@@ -138,7 +138,7 @@ public sealed class FrameRenderer : IDisposable
         _scene.Capture(camera, _world.Screen.Height);
         _scene.Begin(camera);
         var viewProjection = _scene.ViewProjection;
-        _batches.Collect(_view.Shapes);
+        _batches.Collect(_view.Shapes, _scene);
         _shapes.BeginFrame();
         _shapes.Draw(_batches.All, viewProjection, translucent: false);
 

@@ -40,7 +40,7 @@ internal sealed unsafe class ImmediateShapeDrawer : IShapeDrawer
 
             _shader.SetSurface(batch.Color, batch.Lit);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderColor.FromLinear(batch.Color);
-            var mesh = _meshes[batch.Kind];
+            var mesh = _meshes[batch.Mesh];
             var transforms = batch.Transforms;
             for (var i = 0; i < batch.Count; i++)
             {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pathmarch.Engine;
 using Raylib_cs;
 
 namespace Pathmarch.Desktop;
@@ -21,9 +20,9 @@ internal sealed class InstancedShapeDrawer : IShapeDrawer
         _meshes = meshes;
         _shader = LightingShader.Load(instanced: true);
         _buffers = new InstanceBuffer[meshes.Count];
-        for (var kind = 0; kind < meshes.Count; kind++)
+        for (var mesh = 0; mesh < meshes.Count; mesh++)
         {
-            _buffers[kind] = new InstanceBuffer(meshes[(ShapeKind)kind].VaoId, _shader.InstanceTransformLocation, InitialCapacity);
+            _buffers[mesh] = new InstanceBuffer(meshes[mesh].VaoId, _shader.InstanceTransformLocation, InitialCapacity);
         }
     }
 
@@ -47,9 +46,9 @@ internal sealed class InstancedShapeDrawer : IShapeDrawer
             var batch = batches[b];
             if (batch.Count > 0 && (batch.Color.W < 1f) == translucent)
             {
-                _buffers[(int)batch.Kind].Bind(batch.Transforms, batch.Count);
+                _buffers[batch.Mesh].Bind(batch.Transforms, batch.Count);
                 _shader.SetSurface(batch.Color, batch.Lit);
-                MeshDraw.Instanced(_meshes[batch.Kind], batch.Count);
+                MeshDraw.Instanced(_meshes[batch.Mesh], batch.Count);
             }
         }
 

@@ -22,6 +22,9 @@ internal sealed class ShapeBatch
 
     public bool Lit => Key.Lit;
 
+    /// <summary>The index of this batch's mesh in <see cref="ShapeMeshes"/>.</summary>
+    public int Mesh => ShapeMeshes.IndexOf(Key.Kind, Key.Detail);
+
     public int Count { get; private set; }
 
     /// <summary>Frames in a row in which nothing was added: long-idle batches (a colour no shape has any more) are dropped.</summary>
