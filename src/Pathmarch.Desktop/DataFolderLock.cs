@@ -7,8 +7,9 @@ namespace Pathmarch.Desktop;
 /// Keeps one copy of the game on a data folder at a time: <see cref="FileName"/> in the folder is locked for
 /// the whole run and holds the holder's process id. The operating system lets the lock go when the process
 /// ends, however it ends, so a file left by a copy that died blocks nothing. The file itself stays: deleting
-/// it on exit would let a copy starting at that moment lock a name that is already gone. On a file system
-/// that cannot lock at all the run goes on unlocked, and <see cref="Warning"/> says so.
+/// it on exit would let a copy starting at that moment lock a name that is already gone. Where the file cannot
+/// be opened (a read-only folder) or the file system cannot lock at all, the run goes on unlocked, as it would
+/// with a folder it cannot save in, and <see cref="Warning"/> says so.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -22,9 +23,9 @@ public sealed class DataFolderLock : IDisposable
 
     private const int MaxIdBytes = 32;
 
-    private readonly FileStream _file;
+    private readonly FileStream? _file;
 
-    private DataFolderLock(FileStream file, string? warning)
+    private DataFolderLock(FileStream? file, string? warning)
     {
         _file = file;
         Warning = warning;
@@ -35,27 +36,33 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Makes the folder if needed and locks it; null when another copy holds it, with that copy's process id
-    /// when it can be read. A folder that cannot be used throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// when it can be read. A folder that cannot be made throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
     public static DataFolderLock? TryTake(string folder, out int? holder)
     {
         holder = null;
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
-        if (OperatingSystem.IsMacOS())
+        FileStream file;
+        try
         {
-            // No byte-range locks here: the whole file is locked as it is opened, and the holder's id cannot be read.
-            try
-            {
-                return Claim(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), warning: null);
-            }
-            catch (IOException exception) when (HeldElsewhere(exception))
-            {
-                return null;
-            }
+            // macOS has no byte-range locks: there the whole file is locked as it is opened, and the holder's id cannot be read.
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, OperatingSystem.IsMacOS() ? FileShare.None : FileShare.ReadWrite);
+        }
+        catch (IOException exception) when (OperatingSystem.IsMacOS() && HeldElsewhere(exception))
+        {
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(null, Unlocked(folder, exception));
         }
 
-        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Claim(file, warning: null);
+        }
+
         try
         {
             file.Lock(LockedByte, 1);
@@ -68,14 +75,17 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException exception)
         {
-            return Claim(file, $"The data folder '{folder}' could not be locked ({exception.Message}); a second copy of Pathmarch on it would not be stopped.");
+            return Claim(file, Unlocked(folder, exception));
         }
 
         return Claim(file, warning: null);
     }
 
     /// <summary>Lets the folder go; the process ending does the same.</summary>
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
+
+    private static string Unlocked(string folder, Exception exception)
+        => $"The data folder '{folder}' could not be locked ({exception.Message}); a second copy of Pathmarch on it would not be stopped.";
 
     private static DataFolderLock Claim(FileStream file, string? warning)
     {

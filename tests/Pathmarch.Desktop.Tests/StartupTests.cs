@@ -48,6 +48,20 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void A_folder_whose_lock_file_cannot_be_opened_is_played_in_unlocked_with_a_warning()
+    {
+        using var run = new DesktopRun();
+
+        // A folder in the lock file's place cannot be opened, even by root, as a read-only data folder cannot.
+        Directory.CreateDirectory(Path.Combine(run.DataFolder, DataFolderLock.FileName));
+        run.Start(DesktopRun.Game, virtualDisplay: false, ["--headless", "--frames", "10"], s_noDisplay);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains($"[warning] The data folder '{run.DataFolder}' could not be locked", run.LogText);
+        Assert.Contains("Ran 10 frames headless.", run.LogText);
+    }
+
+    [Fact]
     public void Progress_that_could_not_be_saved_by_the_end_is_said_and_exits_with_3()
     {
         using var run = new DesktopRun();
