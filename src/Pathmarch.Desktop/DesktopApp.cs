@@ -9,19 +9,25 @@ namespace Pathmarch.Desktop;
 /// starts the first one and runs the frame loop in a window (or headless), then shuts down cleanly.
 /// With <c>--record</c> the input is recorded whichever driver gives it, and saved however the run ends.
 /// The window plays sound on the sound device when there is one; a headless run is silent.
+/// Before anything is touched, a window run checks that there is a display to open it on; then the data
+/// folder is locked for the whole run (see <see cref="DataFolderLock"/>), before the log is opened in it.
 /// </summary>
 public static class DesktopApp
 {
     public const float FixedFrame = 1f / 60f;
 
-    /// <summary>Runs the game; <paramref name="registerScenes"/> registers the scenes to play. Returns the exit code.</summary>
+    /// <summary>Runs the game; <paramref name="registerScenes"/> registers the scenes to play. Returns an <see cref="ExitCode"/>.</summary>
     public static int Run(DesktopOptions options, Action registerScenes)
     {
         var startedAt = Stopwatch.GetTimestamp();
-        World world;
+        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCode.Failed;
+        }
+
         RecordingFile? recordingFile = null;
-        RecordingInputDriver? recorder = null;
-        using var audio = options.Headless ? null : new RaylibAudioDriver();
+        IInputDriver driver;
         try
         {
             if (options.RecordPath is { } recordPath)
@@ -29,49 +35,96 @@ public static class DesktopApp
                 recordingFile = RecordingFile.Open(recordPath);
             }
 
-            var driver = CreateInputDriver(options);
-            if (recordingFile is not null)
-            {
-                driver = recorder = new RecordingInputDriver(driver);
-            }
+            driver = CreateInputDriver(options);
+        }
+        catch (RecordingFileException exception)
+        {
+            Console.Error.WriteLine($"--record cannot be used: {exception.Message}");
+            return ExitCode.Refused;
+        }
+        catch (InputScriptException exception)
+        {
+            Console.Error.WriteLine($"Input script refused: {exception.Message}");
+            return ExitCode.Refused;
+        }
 
+        var dataFolder = options.DataDirectory is { } dir ? Path.GetFullPath(dir) : AppInfo.DefaultDataFolder();
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryTake(dataFolder, out var holder);
+            if (folderLock is null)
+            {
+                var who = holder is { } id ? $"another copy of Pathmarch (process {id})" : "another copy of Pathmarch";
+                Console.Error.WriteLine($"The data folder '{dataFolder}' is in use by {who}; close that copy first, or give this one a folder of its own with --data-dir.");
+                return ExitCode.Failed;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Pathmarch cannot use its data folder: {exception.Message}");
+            return ExitCode.Failed;
+        }
+
+        using (folderLock)
+        {
+            return RunLocked(options, registerScenes, startedAt, dataFolder, driver, recordingFile, folderLock.Warning);
+        }
+    }
+
+    /// <summary>The run itself, with the data folder held; afterwards the exit code says whether progress could be saved.</summary>
+    private static int RunLocked(DesktopOptions options, Action registerScenes, long startedAt, string dataFolder, IInputDriver driver, RecordingFile? recordingFile, string? lockWarning)
+    {
+        var recorder = recordingFile is null ? null : new RecordingInputDriver(driver);
+        using var audio = options.Headless ? null : new RaylibAudioDriver();
+        World world;
+        try
+        {
             world = new World(new WorldOptions
             {
-                DataFolder = options.DataDirectory is { } dir ? Path.GetFullPath(dir) : AppInfo.DefaultDataFolder(),
+                DataFolder = dataFolder,
                 ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
                 Seed = options.Seed,
                 ScreenWidth = options.WindowWidth,
                 ScreenHeight = options.WindowHeight,
                 DevelopmentMode = options.DevelopmentMode,
-                InputDriver = driver,
+                InputDriver = recorder ?? driver,
                 Language = options.Language,
                 SystemLanguage = LanguageCode.FromEnvironment(Environment.GetEnvironmentVariable),
                 AudioDriver = audio,
             });
         }
-        catch (RecordingFileException exception)
-        {
-            Console.Error.WriteLine($"--record cannot be used: {exception.Message}");
-            return 2;
-        }
-        catch (InputScriptException exception)
-        {
-            Console.Error.WriteLine($"Input script refused: {exception.Message}");
-            return 2;
-        }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Pathmarch cannot use its data folder: {exception.Message}");
-            return 1;
+            return ExitCode.Failed;
         }
 
+        int exitCode;
         using (world)
         {
             world.Log.Info($"{world.App.ProductName} {world.App.Version} on {world.App.OperatingSystem}; data in {world.App.PersistentDataPath}");
+            if (lockWarning is not null)
+            {
+                world.Log.Warning(lockWarning);
+            }
+
             audio?.Open(world.Log);
-            var exitCode = Play(world, options, registerScenes, startedAt);
-            return recorder is null ? exitCode : SaveRecording(world, recordingFile!, recorder, exitCode);
+            exitCode = Play(world, options, registerScenes, startedAt);
+            if (recorder is not null)
+            {
+                exitCode = SaveRecording(world, recordingFile!, recorder, exitCode);
+            }
         }
+
+        // Disposing the world made the last attempt to save; the log is closed by now.
+        if (world.Prefs.HasUnsavedChanges)
+        {
+            Console.Error.WriteLine($"Progress could not be saved to {world.Prefs.FilePath}; what changed in this run is lost.");
+            return exitCode == ExitCode.Success ? ExitCode.ProgressNotSaved : exitCode;
+        }
+
+        return exitCode;
     }
 
     private static IInputDriver CreateInputDriver(DesktopOptions options)
@@ -107,7 +160,7 @@ public static class DesktopApp
         catch (Exception exception)
         {
             world.Log.Error($"Pathmarch stopped because of an unexpected error: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
-            return 1;
+            return ExitCode.Failed;
         }
     }
 
@@ -133,7 +186,7 @@ public static class DesktopApp
         }
 
         world.Log.Info(stop.Requested ? $"Stopped by a signal after {frames} frames headless." : $"Ran {frames} frames headless.");
-        return 0;
+        return ExitCode.Success;
     }
 
     /// <summary>Saves what was recorded, even after a failed run, since that run's input is what reproduces it.</summary>
@@ -148,7 +201,7 @@ public static class DesktopApp
         catch (RecordingFileException exception)
         {
             world.Log.Error($"The recording was not saved: {exception.Message}");
-            return exitCode == 0 ? 1 : exitCode;
+            return exitCode == ExitCode.Success ? ExitCode.Failed : exitCode;
         }
     }
 }

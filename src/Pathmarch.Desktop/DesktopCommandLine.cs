@@ -9,19 +9,19 @@ public static class DesktopCommandLine
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
     public static int Invoke(string[] args, Func<DesktopOptions, int> run)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, log and database (default: $XDG_DATA_HOME/pathmarch)", HelpName = "PATH" };
-        var seed = new Option<int?>("--seed") { Description = "Seed for random numbers, for repeatable runs", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, log and database (default: $XDG_DATA_HOME/pathmarch)", HelpName = "PATH", CustomParser = result => OptionValues.FolderPath(result, "--data-dir") };
+        var seed = new Option<int?>("--seed") { Description = "Seed for random numbers, for repeatable runs", HelpName = "N", CustomParser = result => OptionValues.WholeNumber(result, "--seed", int.MinValue, int.MaxValue) };
         var dev = new Option<bool>("--dev") { Description = "Development mode: enables the development hotkeys" };
         var window = new Option<string>("--window") { Description = "Window size", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
         var msaa = new Option<string>("--msaa") { Description = "4x multisampling: on, off, or auto (on, except on a software GL renderer)", HelpName = "on|off|auto", DefaultValueFactory = _ => "auto" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N", CustomParser = result => OptionValues.WholeNumber(result, "--frames", 1, int.MaxValue) };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s per frame, for repeatable runs" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at exactly this path", HelpName = "PATH" };
-        var input = new Option<string?>("--input") { Description = "JSON script of pointer and key events by frame number", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at exactly this path", HelpName = "PATH", CustomParser = result => OptionValues.FilePath(result, "--screenshot", "a PNG file", madeHere: true) };
+        var input = new Option<string?>("--input") { Description = "JSON script of pointer and key events by frame number", HelpName = "FILE", CustomParser = result => OptionValues.FilePath(result, "--input", "a script file", madeHere: false) };
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (soak runs, benchmarks)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game's own player play, instead of the mouse and keyboard" };
-        var record = new Option<string?>("--record") { Description = "Save every pointer and key event of the run to FILE, as a script for --input", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Save every pointer and key event of the run to FILE, as a script for --input", HelpName = "FILE", CustomParser = result => OptionValues.NonEmpty(result, "--record", "a file to write") };
         var language = new Option<string?>("--language") { Description = "Show the game in this language (en, es, fr, de, it, pt, ru, ja, zhs, zhh, cat) instead of the system's", HelpName = "CODE" };
 
         window.Validators.Add(result =>
@@ -39,14 +39,6 @@ public static class DesktopCommandLine
                 result.AddError($"--msaa must be on, off or auto; '{text}' is none of them.");
             }
         });
-        frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is < 1)
-            {
-                result.AddError("--frames must be at least 1.");
-            }
-        });
-
         language.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<string?>() is { } code && LanguageCode.FromLocale(code) is null)
@@ -55,7 +47,7 @@ public static class DesktopCommandLine
             }
         });
 
-        var root = new RootCommand("Pathmarch: draw paths for your battalions, then watch them march and fight.")
+        var root = new RootCommand($"Pathmarch: draw paths for your battalions, then watch them march and fight.\n\n{ExitCode.HelpText}")
         {
             dataDir, seed, dev, window, fullscreen, msaa, frames, fixedStep, screenshot, input, headless, autoplay, record, language,
         };
@@ -86,19 +78,32 @@ public static class DesktopCommandLine
             if (options.Headless && options.ScreenshotPath is not null)
             {
                 Console.Error.WriteLine("--screenshot needs a window; it cannot be combined with --headless.");
-                return 2;
+                return ExitCode.Refused;
             }
 
             if (options.Autoplay && options.InputScriptPath is not null)
             {
                 Console.Error.WriteLine("--autoplay and --input both say where the input comes from; give only one of them.");
-                return 2;
+                return ExitCode.Refused;
             }
 
             return run(options);
         });
 
-        return root.Parse(args).Invoke();
+        var result = root.Parse(args);
+        if (result.Errors.Count == 0)
+        {
+            return result.Invoke();
+        }
+
+        // The refusals alone, without the whole help, so that they are what the eye meets.
+        foreach (var error in result.Errors)
+        {
+            Console.Error.WriteLine(error.Message);
+        }
+
+        Console.Error.WriteLine("Run with --help to see every option.");
+        return ExitCode.Refused;
     }
 
     /// <summary>Reads "on", "off" or "auto" in any case.</summary>

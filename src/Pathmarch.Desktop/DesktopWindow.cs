@@ -58,6 +58,7 @@ public sealed class DesktopWindow
     private int Loop(FrameRenderer renderer)
     {
         var frames = 0;
+        var exitCode = ExitCode.Success;
         var targetFrameRate = _world.App.TargetFrameRate;
         while (!Raylib.WindowShouldClose() && !_stop.Requested)
         {
@@ -92,6 +93,7 @@ public sealed class DesktopWindow
                 else
                 {
                     _world.Log.Error($"The screenshot could not be written to {Path.GetFullPath(path)}.");
+                    exitCode = ExitCode.Failed;
                 }
             }
 
@@ -110,7 +112,7 @@ public sealed class DesktopWindow
             }
         }
 
-        return 0;
+        return exitCode;
     }
 
     /// <summary>Whether the player's mouse and keyboard drive the game, rather than a script or the autoplayer.</summary>

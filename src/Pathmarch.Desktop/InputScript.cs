@@ -8,10 +8,13 @@ namespace Pathmarch.Desktop;
 /// A scripted run's input: pointer and key events by frame number, read from a JSON file of the form
 /// <c>{"events":[{"frame":10,"type":"press","x":270,"y":480}, {"frame":11,"type":"move","x":300,"y":500},
 /// {"frame":12,"type":"release"}, {"frame":20,"type":"keyDown","key":"Space"}]}</c>. Coordinates are window
-/// pixels with the origin at the bottom-left; frames count from 1.
+/// pixels with the origin at the bottom-left, within <see cref="MaxCoordinate"/> of it either way; frames count from 1.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Twice the largest window side: room for a drag past the window's edge, none for values no window reports.</summary>
+    public const float MaxCoordinate = 16384f;
+
     private InputScript(IReadOnlyList<ScriptedInput> events) => Events = events;
 
     public IReadOnlyList<ScriptedInput> Events { get; }
@@ -84,7 +87,7 @@ public sealed class InputScript
         {
             case "press":
             case "move":
-                return new ScriptedInput(frame, type == "press" ? ScriptedInputKind.Press : ScriptedInputKind.Move, new Vector2(RequireFloat(item, "x", where), RequireFloat(item, "y", where)), Key.None);
+                return new ScriptedInput(frame, type == "press" ? ScriptedInputKind.Press : ScriptedInputKind.Move, new Vector2(RequireCoordinate(item, "x", where), RequireCoordinate(item, "y", where)), Key.None);
             case "release":
                 return new ScriptedInput(frame, ScriptedInputKind.Release, default, Key.None);
             case "keyDown":
@@ -106,8 +109,19 @@ public sealed class InputScript
             ? number
             : throw new InputScriptException($"{where}.{field}: expected a whole number.");
 
-    private static float RequireFloat(JsonElement item, string field, string where)
-        => item.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.Number
-            ? value.GetSingle()
-            : throw new InputScriptException($"{where}.{field}: expected a number.");
+    private static float RequireCoordinate(JsonElement item, string field, string where)
+    {
+        if (!item.TryGetProperty(field, out var value) || value.ValueKind != JsonValueKind.Number)
+        {
+            throw new InputScriptException($"{where}.{field}: expected a number.");
+        }
+
+        // Read wide, so that a value past a float's range is refused by name rather than read as infinity.
+        if (!value.TryGetDouble(out var number) || !(Math.Abs(number) <= MaxCoordinate))
+        {
+            throw new InputScriptException($"{where}.{field}: {value.GetRawText()} is not a window position; expected a number between -{MaxCoordinate} and {MaxCoordinate} pixels.");
+        }
+
+        return (float)number;
+    }
 }

@@ -197,7 +197,8 @@ internal sealed class FontLibrary : ITextMetrics, IDisposable
 
     private static FontLibrary? LoadSystemFonts(Action<string>? warn, GlyphAtlas atlas)
     {
-        if (FontLocator.FindPrimary() is not { } primarySource || TryRead(primarySource, warn) is not { } primary)
+        var locator = new FontLocator(warn);
+        if (locator.FindPrimary() is not { } primarySource || TryRead(primarySource, warn) is not { } primary)
         {
             return null;
         }
@@ -208,7 +209,7 @@ internal sealed class FontLibrary : ITextMetrics, IDisposable
         }
 
         FontFile? cjk = null;
-        foreach (var candidate in FontLocator.CjkCandidates())
+        foreach (var candidate in locator.CjkCandidates())
         {
             if (candidate == primarySource)
             {

@@ -5,12 +5,16 @@ namespace Pathmarch.Desktop;
 /// <summary>
 /// Finds the system fonts at start-up: a sans-serif face for Latin, Greek and Cyrillic, and candidates for a face
 /// with Chinese and Japanese glyphs. fontconfig's choice comes first, then well-known paths. Each call may start
-/// <c>fc-match</c>, so call these once.
+/// <c>fc-match</c>, so make one locator at start-up and ask it once; a <c>fc-match</c> that does not answer within
+/// <see cref="FontconfigLimit"/> is ended, reported once, and not asked again by this locator.
 /// </summary>
-internal static class FontLocator
+internal sealed class FontLocator
 {
     /// <summary>Names a font file to use for Chinese and Japanese instead of the system's choice, or "none" to use none.</summary>
     public const string CjkFontVariable = "PATHMARCH_CJK_FONT";
+
+    /// <summary>How long start-up waits for one answer from <c>fc-match</c>, which takes milliseconds when it works.</summary>
+    public static readonly TimeSpan FontconfigLimit = TimeSpan.FromSeconds(3);
 
     private static readonly string[] s_knownPaths =
     {
@@ -53,8 +57,14 @@ internal static class FontLocator
         ("sans-serif:lang=zh-tw", "zh-tw"),
     };
 
+    private readonly Action<string>? _warn;
+    private bool _fontconfigHung;
+
+    /// <summary>A locator that reports a hung <c>fc-match</c> through <paramref name="warn"/>.</summary>
+    public FontLocator(Action<string>? warn) => _warn = warn;
+
     /// <summary>The sans-serif font for everything but Chinese and Japanese, or null when none is found.</summary>
-    public static FontSource? FindPrimary()
+    public FontSource? FindPrimary()
     {
         if (AskFontconfig("sans-serif", language: null) is { } matched)
         {
@@ -76,7 +86,7 @@ internal static class FontLocator
     /// Fonts that may hold Chinese and Japanese glyphs, best first and without repeats (the caller checks the
     /// glyphs); empty when <see cref="CjkFontVariable"/> is "none".
     /// </summary>
-    public static List<FontSource> CjkCandidates()
+    public List<FontSource> CjkCandidates()
     {
         var candidates = new List<FontSource>();
         var forced = Environment.GetEnvironmentVariable(CjkFontVariable);
@@ -117,33 +127,28 @@ internal static class FontLocator
         || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>fontconfig's best match for <paramref name="pattern"/>; with a language, only a face that claims to cover it.</summary>
-    private static FontSource? AskFontconfig(string pattern, string? language)
+    private FontSource? AskFontconfig(string pattern, string? language)
     {
+        if (_fontconfigHung)
+        {
+            return null;
+        }
+
         try
         {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
+            var start = new ProcessStartInfo("fc-match");
             start.ArgumentList.Add("--format=%{file}\n%{index}\n%{lang}\n");
             start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process is null)
+            var output = HelperProcess.Run(start, FontconfigLimit, out var timedOut);
+            if (timedOut)
             {
+                _fontconfigHung = true;
+                _warn?.Invoke($"fc-match did not answer within {FontconfigLimit.TotalSeconds:0} seconds and was stopped; fonts are looked for in the usual folders instead.");
                 return null;
             }
 
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(3000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            var lines = output.Split('\n');
-            if (process.ExitCode != 0 || lines.Length < 3)
+            var lines = output?.Split('\n') ?? [];
+            if (lines.Length < 3)
             {
                 return null;
             }
