@@ -57,7 +57,10 @@ public sealed class TextLayoutTests
     [InlineData("aaaaaaaaaaaaaaaaaaaa", 48f, 100f, 100f, false, 16f, false)]
     [InlineData("aaa bbb ccc ddd", 10f, 40f, 22f, true, 10f, true)]
     [InlineData("aaa bbb ccc ddd", 10f, 40f, 20f, true, 20f / 2.2f, true)]
-    public void A_text_too_wide_or_too_tall_for_its_box_is_drawn_at_the_largest_size_that_fits_but_not_below_a_third(
+    [InlineData("abcdefgh", 10f, 30f, 30f, true, 7.5f, true)]
+    [InlineData("go abcdefgh", 10f, 30f, 30f, true, 7.5f, true)]
+    [InlineData("abcdefghijklmnopqrst", 10f, 20f, 100f, true, 10f, true)]
+    public void A_text_too_wide_or_too_tall_for_its_box_or_with_a_word_too_long_for_a_line_is_drawn_at_the_largest_size_that_fits_but_not_below_a_third(
         string value, float fontSize, float width, float height, bool wrap, float size, bool fits)
     {
         var layout = new TextLayout(new FixedMetrics());

@@ -14,9 +14,11 @@ namespace Pathmarch.Desktop;
 /// but never before closing punctuation ("！", "、", ")", French " !") nor after an opening bracket; a path may also
 /// break after a slash and a hyphenated word after its hyphen. A word wider than the box on its own is broken
 /// between letters. Spaces where a line breaks are not drawn.</para>
-/// <para>A fitting text (the painter fits every UI text) whose lines are wider or taller than the box is drawn
-/// smaller, at the largest size that fits (a wrapping text is broken again at each size tried), but never below
-/// <see cref="SmallestScale"/> of its size; <see cref="Fits"/> tells whether it fits then.</para>
+/// <para>A fitting text (the painter fits every UI text) whose lines are wider or taller than the box, or that
+/// would have to break a word between letters, is drawn smaller, at the largest size that fits with every word
+/// whole (a wrapping text is broken again at each size tried), but never below <see cref="SmallestScale"/> of its
+/// size; when no such size keeps every word whole, at the largest that fits with words broken.
+/// <see cref="Fits"/> tells whether it fits then.</para>
 /// <para>Lengths are in the units of the letter size given: the painter passes reference units, so a text that is
 /// scaled as a whole (a pop-in tween) keeps its layout.</para>
 /// </remarks>
@@ -43,6 +45,7 @@ public sealed class TextLayout
     private int[] _lineEnds = new int[4];
     private float[] _lineWidths = new float[4];
     private int _lines;
+    private bool _splitWord;
 
     private string? _value;
     private float _fontSize = float.NaN;
@@ -183,7 +186,8 @@ public sealed class TextLayout
 
         // Fewer lines come with every smaller size, so what fits is an interval from the floor up: bisect it.
         Break(boxWidth / smallest);
-        if (!FitsAt(smallest))
+        var wholeWords = !_splitWord;
+        if (!FitsAt(smallest, wholeWords: false))
         {
             Size = smallest;
             Fits = false;
@@ -196,7 +200,7 @@ public sealed class TextLayout
         {
             var middle = (low + high) * 0.5f;
             Break(boxWidth / middle);
-            if (FitsAt(middle))
+            if (FitsAt(middle, wholeWords))
             {
                 low = middle;
             }
@@ -211,8 +215,8 @@ public sealed class TextLayout
         Fits = true;
     }
 
-    private bool FitsAt(float size)
-        => MaxLineUnits() * size <= _boxWidth * (1f + Tolerance) && BlockUnits() * size <= _boxHeight * (1f + Tolerance);
+    private bool FitsAt(float size, bool wholeWords = true)
+        => (!wholeWords || !_splitWord) && MaxLineUnits() * size <= _boxWidth * (1f + Tolerance) && BlockUnits() * size <= _boxHeight * (1f + Tolerance);
 
     private float MaxLineUnits()
     {
@@ -286,6 +290,7 @@ public sealed class TextLayout
     private void Break(float limit)
     {
         _lines = 0;
+        _splitWord = false;
         var start = 0;
         for (var i = 0; i <= _count; i++)
         {
@@ -318,6 +323,7 @@ public sealed class TextLayout
                 {
                     // Back to the last break; a word that has none inside the line is broken between letters.
                     lineEnd = lastBreak > lineStart ? lastBreak : i;
+                    _splitWord |= lastBreak <= lineStart;
                     break;
                 }
 
