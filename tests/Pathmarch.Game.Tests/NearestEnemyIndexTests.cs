@@ -185,8 +185,21 @@ public sealed class NearestEnemyIndexTests
 
         Assert.Same(expected, registry.GetNearestEnemyDamageable(attacker));
         Assert.Same(float.IsNaN(x) ? odd : normal, expected);
+        attacker.combatAttackerData.attackRange = 60f;
+        AssertSameInRange(registry, attacker);
         attacker.Transform.Position = new Vector3(x, 0f, 0f);
         Assert.Same(registry.GetNearestEnemyDamageableByScan(attacker), registry.GetNearestEnemyDamageable(attacker));
+        AssertSameInRange(registry, attacker);
+    }
+
+    private static void AssertSameInRange(CombatManager registry, TestFighter attacker)
+    {
+        var expected = new List<ICombatDamageable>();
+        var found = new List<ICombatDamageable>();
+        registry.GetEnemiesInRangeByScan(attacker, expected);
+        registry.GetEnemiesInRange(attacker, found);
+        Assert.Equal(expected, found);
+        Assert.Same(registry.GetNearestEnemyInRangeByScan(attacker), registry.GetNearestEnemyInRange(attacker));
     }
 
     [Fact]

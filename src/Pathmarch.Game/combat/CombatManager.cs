@@ -17,7 +17,8 @@ namespace Pathmarch.Game.Combat;
 /// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
 /// the ally team's is reported within the killing hit. A nearest-enemy search goes through a grid of the units
 /// (<see cref="NearestEnemyIndex"/>): it costs the cells around the attacker out to its answer, and the grid
-/// costs one position read per registered unit at the first search of each frame's pass of timed sequences.
+/// costs one position read per registered unit at the first search of each frame's pass of timed sequences. The
+/// searches within an attacker's range go through the same grid and test only the units of the cells it can reach.
 /// </remarks>
 public sealed class CombatManager : Singleton<CombatManager>
 {

@@ -20,7 +20,8 @@ namespace Pathmarch.Game.Combat;
 /// is set with its content, before it fights.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer.
+/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer,
+/// a search within reach the cells that reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
 {
