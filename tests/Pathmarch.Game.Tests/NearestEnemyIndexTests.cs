@@ -28,6 +28,9 @@ public sealed class NearestEnemyIndexTests
         var mismatches = new List<string>();
         var earlier = new Dictionary<TestFighter, (long Stamp, ICombatDamageable? Answer)>();
         var reusable = 0;
+        var foundInRange = 0;
+        var inRange = new List<ICombatDamageable>();
+        var inRangeByScan = new List<ICombatDamageable>();
         void Compare(string where, bool moves = true)
         {
             var attacker = scene.Fighters[random.Next(scene.Fighters.Count)];
@@ -56,6 +59,21 @@ public sealed class NearestEnemyIndexTests
             }
 
             earlier[attacker] = (registry.NearestEnemyStamp(), answer);
+
+            attacker.combatAttackerData.attackRange = random.Next(4) switch { 0 => 0.5f, 1 => 2f, 2 => 7f, _ => 40f };
+            if (!ReferenceEquals(registry.GetNearestEnemyInRangeByScan(attacker), registry.GetNearestEnemyInRange(attacker)))
+            {
+                mismatches.Add($"search in range {searches} {where} in frame {Time.FrameCount}");
+            }
+
+            registry.GetEnemiesInRangeByScan(attacker, inRangeByScan);
+            registry.GetEnemiesInRange(attacker, inRange);
+            if (!inRange.SequenceEqual(inRangeByScan))
+            {
+                mismatches.Add($"units in range {searches} {where} in frame {Time.FrameCount}");
+            }
+
+            foundInRange += inRange.Count;
 
             searches++;
         }
@@ -91,6 +109,7 @@ public sealed class NearestEnemyIndexTests
         Assert.False(game.Log.Contains(string.Empty, LogLevel.Error), "a search inside the frame threw");
         Assert.True(searches > 600, $"only {searches} searches were compared");
         Assert.True(reusable > 0 || scene.Fighters.Count > 60, "no search could have kept an earlier answer");
+        Assert.True(foundInRange > 0 || scene.Fighters.Count < 20, "no search found anyone in range");
     }
 
     [Fact]
@@ -166,8 +185,46 @@ public sealed class NearestEnemyIndexTests
 
         Assert.Same(expected, registry.GetNearestEnemyDamageable(attacker));
         Assert.Same(float.IsNaN(x) ? odd : normal, expected);
+        attacker.combatAttackerData.attackRange = 60f;
+        AssertSameInRange(registry, attacker);
         attacker.Transform.Position = new Vector3(x, 0f, 0f);
         Assert.Same(registry.GetNearestEnemyDamageableByScan(attacker), registry.GetNearestEnemyDamageable(attacker));
+        AssertSameInRange(registry, attacker);
+    }
+
+    private static void AssertSameInRange(CombatManager registry, TestFighter attacker)
+    {
+        var expected = new List<ICombatDamageable>();
+        var found = new List<ICombatDamageable>();
+        registry.GetEnemiesInRangeByScan(attacker, expected);
+        registry.GetEnemiesInRange(attacker, found);
+        Assert.Equal(expected, found);
+        Assert.Same(registry.GetNearestEnemyInRangeByScan(attacker), registry.GetNearestEnemyInRange(attacker));
+    }
+
+    [Fact]
+    public void The_units_in_range_come_in_registration_order_once_each_with_their_extra_range_counted()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        attacker.combatAttackerData.attackRange = 5f;
+        var wide = Fighter(new Vector3(0f, 0f, 9f), team: 1);
+        wide.combatDamageableData.extraDetectionRange = 4.5f;
+        var near = Fighter(new Vector3(1f, 0f, 0f), team: 1);
+        var edge = Fighter(new Vector3(-5f, 0f, 0f), team: 1);
+        var ally = Fighter(new Vector3(0.5f, 0f, 0f), team: 0);
+        var behind = Fighter(new Vector3(-4f, 0f, -2f), team: 1);
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+        registry.AddDamageable(near);
+        var found = new List<ICombatDamageable>();
+
+        registry.GetEnemiesInRange(attacker, found);
+
+        Assert.Equal([wide, near, behind], found);
+        Assert.Same(near, registry.GetNearestEnemyInRange(attacker));
+        Assert.DoesNotContain(ally, found);
+        Assert.DoesNotContain(edge, found);
     }
 
     private static TestFighter Fighter(Vector3 position, int team)

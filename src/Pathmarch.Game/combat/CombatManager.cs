@@ -17,7 +17,8 @@ namespace Pathmarch.Game.Combat;
 /// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
 /// the ally team's is reported within the killing hit. A nearest-enemy search goes through a grid of the units
 /// (<see cref="NearestEnemyIndex"/>): it costs the cells around the attacker out to its answer, and the grid
-/// costs one position read per registered unit at the first search of each frame's pass of timed sequences.
+/// costs one position read per registered unit at the first search of each frame's pass of timed sequences. The
+/// searches within an attacker's range go through the same grid and test only the units of the cells it can reach.
 /// </remarks>
 public sealed class CombatManager : Singleton<CombatManager>
 {
@@ -51,6 +52,7 @@ public sealed class CombatManager : Singleton<CombatManager>
     private readonly Action<ICombatDamageableData> _enemyDied;
     private readonly List<ICombatDamageableData> _records = new();
     private readonly NearestEnemyIndex _index = new();
+    private readonly List<int> _candidates = new();
     private readonly Stack<EnemyCheck> _idleChecks = new();
 
     public CombatManager()
@@ -225,6 +227,28 @@ public sealed class CombatManager : Singleton<CombatManager>
         return nearest;
     }
 
+    /// <summary>
+    /// The living damageable of another team than the attacker's nearest to it among those <see cref="IsOnRange"/>
+    /// of it, by straight 3D distance; on a tie the one registered first; none when nobody is in range. Searched in
+    /// the cells of <see cref="NearestEnemyIndex"/> that the range can reach, with the answer of
+    /// <see cref="GetNearestEnemyInRangeByScan"/>.
+    /// </summary>
+    public ICombatDamageable? GetNearestEnemyInRange(ICombatAttacker attacker) => NearestInRange(attacker, byScan: false);
+
+    /// <summary>The same search as <see cref="GetNearestEnemyInRange"/> by a walk over every registered unit.</summary>
+    public ICombatDamageable? GetNearestEnemyInRangeByScan(ICombatAttacker attacker) => NearestInRange(attacker, byScan: true);
+
+    /// <summary>
+    /// Fills <paramref name="found"/> with every living damageable of another team than the attacker's that is
+    /// <see cref="IsOnRange"/> of it, once each however often it is registered, in registration order. Searched in
+    /// the cells of <see cref="NearestEnemyIndex"/> that the range can reach, with the answer of
+    /// <see cref="GetEnemiesInRangeByScan"/>.
+    /// </summary>
+    public void GetEnemiesInRange(ICombatAttacker attacker, List<ICombatDamageable> found) => EnemiesInRange(attacker, found, byScan: false);
+
+    /// <summary>The same search as <see cref="GetEnemiesInRange"/> by a walk over every registered unit.</summary>
+    public void GetEnemiesInRangeByScan(ICombatAttacker attacker, List<ICombatDamageable> found) => EnemiesInRange(attacker, found, byScan: true);
+
     /// <summary>Makes <paramref name="minionController"/> (re)start its attack loop one frame from now.</summary>
     public void ActivateMinionAttack(MinionController minionController)
     {
@@ -282,6 +306,93 @@ public sealed class CombatManager : Singleton<CombatManager>
 
         return _records;
     }
+
+    private ICombatDamageable? NearestInRange(ICombatAttacker attacker, bool byScan)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var attackerData = attacker.GetCombatAttackerData();
+        var origin = attackerData.GetTransform().Position;
+        var records = Gather(registered, attackerData, origin, byScan);
+        var team = attackerData.GetTeam();
+        var range = attackerData.GetAttackRange();
+        ICombatDamageable? nearest = null;
+        var nearestDistance = 0f;
+        for (var c = 0; c < _candidates.Count; c++)
+        {
+            var i = _candidates[c];
+            var data = records[i];
+            if (!IsEnemyInRange(registered[i], data, team, origin, range))
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(data.GetTransform().Position, origin);
+            if (nearest is null || distance < nearestDistance)
+            {
+                nearest = registered[i];
+                nearestDistance = distance;
+            }
+        }
+
+        return nearest;
+    }
+
+    private void EnemiesInRange(ICombatAttacker attacker, List<ICombatDamageable> found, bool byScan)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        ArgumentNullException.ThrowIfNull(found);
+        found.Clear();
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return;
+        }
+
+        var attackerData = attacker.GetCombatAttackerData();
+        var origin = attackerData.GetTransform().Position;
+        var records = Gather(registered, attackerData, origin, byScan);
+        var team = attackerData.GetTeam();
+        var range = attackerData.GetAttackRange();
+        for (var c = 0; c < _candidates.Count; c++)
+        {
+            var i = _candidates[c];
+            var unit = registered[i];
+            if (IsEnemyInRange(unit, records[i], team, origin, range) && !found.Contains(unit))
+            {
+                found.Add(unit);
+            }
+        }
+    }
+
+    /// <summary>Puts into the candidate list, in registration order, the entries a search within range must test: all of them, or those the grid leaves.</summary>
+    private List<ICombatDamageableData> Gather(List<ICombatDamageable> registered, ICombatAttackerData attackerData, Vector3 origin, bool byScan)
+    {
+        var records = Records(registered);
+        if (!byScan)
+        {
+            _index.GatherInReach(registered, records, origin, attackerData.GetTeam(), attackerData.GetAttackRange(), _candidates);
+            return records;
+        }
+
+        _candidates.Clear();
+        for (var i = 0; i < registered.Count; i++)
+        {
+            _candidates.Add(i);
+        }
+
+        return records;
+    }
+
+    // The test of IsOnRange, with the attacker's values read once for the whole search.
+    private static bool IsEnemyInRange(ICombatDamageable unit, ICombatDamageableData data, int team, Vector3 origin, float range)
+        => data.GetTeam() != team && data.GetHealth() > 0f && unit.Exists()
+            && Vector3.Distance(data.GetTransform().Position, origin) - data.GetExtraDetectionRange() < range;
 
     private static float ReachDistance(ICombatDamageable target, ICombatAttackerData attackerData)
     {

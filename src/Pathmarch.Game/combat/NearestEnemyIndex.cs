@@ -6,7 +6,8 @@ namespace Pathmarch.Game.Combat;
 /// <summary>
 /// A uniform grid over the ground plane holding the registry's living units, one grid per team, that answers the
 /// nearest-enemy search with exactly the unit a walk over every entry would return: straight 3D distance, another
-/// team, alive, present, and on a tie the unit registered first.
+/// team, alive, present, and on a tie the unit registered first. It also narrows a search for the units within a
+/// reach of a point down to the cells that reach can touch.
 /// </summary>
 /// <remarks>
 /// The grid keeps the positions it read when it was last filled. It is filled again at the first search of every
@@ -15,10 +16,12 @@ namespace Pathmarch.Game.Combat;
 /// run, and none of them moves a registered unit. Units registered since the grid was filled are searched one by
 /// one, at their current positions, until the next fill. Health and presence are read at the search, on the
 /// candidates only; a unit dead or gone when the grid is filled is left out until it lives again.
-/// Teams are read when the grid is filled; a unit keeps its team for life.
+/// Teams and extra ranges are read when the grid is filled; a unit keeps its team for life, and its extra range
+/// is set with its content, before it fights.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer.
+/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer,
+/// a search within reach the cells that reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
 {
@@ -46,6 +49,7 @@ public sealed class NearestEnemyIndex
     private float _cellSize = BaseCellSize;
     private int _cellsX;
     private int _cellsZ;
+    private float _maxExtraRange = float.NegativeInfinity;
     private int _filledFrame = -1;
     private bool _filled;
     private long _generation;
@@ -107,6 +111,61 @@ public sealed class NearestEnemyIndex
         }
 
         return best < 0 ? null : registered[best];
+    }
+
+    /// <summary>
+    /// Fills <paramref name="candidates"/> with the entries of <paramref name="registered"/> that may be units of
+    /// another team than <paramref name="team"/> nearer to <paramref name="origin"/> than <paramref name="reach"/>
+    /// plus their extra range, in registration order: every such living unit is among them, and others may be.
+    /// Where the grid cannot place a unit or the origin, or the reach is out of its scale, that is every entry.
+    /// </summary>
+    public void GatherInReach(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach,
+        List<int> candidates)
+    {
+        EnsureFresh(registered, records);
+        candidates.Clear();
+        var radius = reach + _maxExtraRange + RoundingSlack;
+        if (_unplaceable > 0 || !IsPlaceable(origin) || !(radius <= MaxCoordinate))
+        {
+            for (var i = 0; i < registered.Count; i++)
+            {
+                candidates.Add(i);
+            }
+
+            return;
+        }
+
+        // A unit within reach lies within the radius along X and along Z, so inside these cells.
+        var xLow = Math.Max(CellOf(origin.X - radius, _minX), 0);
+        var xHigh = Math.Min(CellOf(origin.X + radius, _minX), _cellsX - 1);
+        var zLow = Math.Max(CellOf(origin.Z - radius, _minZ), 0);
+        var zHigh = Math.Min(CellOf(origin.Z + radius, _minZ), _cellsZ - 1);
+        var cellsPerTeam = _cellsX * _cellsZ;
+        var touchesGrid = radius >= 0f && xLow <= xHigh && zLow <= zHigh;
+        for (var slot = 0; slot < _teamIds.Count && touchesGrid; slot++)
+        {
+            if (_teamIds[slot] == team)
+            {
+                continue;
+            }
+
+            for (var z = zLow; z <= zHigh; z++)
+            {
+                var row = (slot * cellsPerTeam) + (z * _cellsX);
+                var end = _cellStart[row + xHigh + 1];
+                for (var k = _cellStart[row + xLow]; k < end; k++)
+                {
+                    candidates.Add(_sorted[k]);
+                }
+            }
+        }
+
+        candidates.Sort();
+        for (var i = _indexedCount; i < registered.Count; i++)
+        {
+            candidates.Add(i);
+        }
     }
 
     private void SearchTeam(
@@ -230,6 +289,7 @@ public sealed class NearestEnemyIndex
         var minZ = float.PositiveInfinity;
         var maxX = float.NegativeInfinity;
         var maxZ = float.NegativeInfinity;
+        var maxExtraRange = float.NegativeInfinity;
         for (var i = 0; i < count; i++)
         {
             var data = records[i];
@@ -258,9 +318,11 @@ public sealed class NearestEnemyIndex
             minZ = MathF.Min(minZ, position.Z);
             maxX = MathF.Max(maxX, position.X);
             maxZ = MathF.Max(maxZ, position.Z);
+            maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
         }
 
         _indexedCount = count;
+        _maxExtraRange = maxExtraRange;
         if (minX > maxX)
         {
             minX = maxX = minZ = maxZ = 0f;

@@ -58,67 +58,20 @@ public sealed class MinionClassGiant : IMinionClass
     /// <summary>The living enemy of the registry nearest to <paramref name="minion"/> among those within its reach; none when nobody is.</summary>
     private static ICombatDamageable? NearestEnemyInReach(MinionController minion)
     {
-        var registered = Registered();
-        if (registered is null)
-        {
-            return null;
-        }
-
-        var origin = minion.Transform.Position;
-        ICombatDamageable? nearest = null;
-        var nearestDistance = 0f;
-        for (var i = 0; i < registered.Count; i++)
-        {
-            var unit = registered[i];
-            if (!IsEnemyInReach(unit, minion))
-            {
-                continue;
-            }
-
-            var distance = Vector3.Distance(unit.GetCombatDamageableData().GetTransform().Position, origin);
-            if (nearest is null || distance < nearestDistance)
-            {
-                nearest = unit;
-                nearestDistance = distance;
-            }
-        }
-
-        return nearest;
-    }
-
-    private static bool IsEnemyInReach(ICombatDamageable unit, MinionController minion)
-    {
-        var data = unit.GetCombatDamageableData();
-        return data.GetTeam() != minion.combatAttackerData.GetTeam() && data.GetHealth() > 0f && unit.Exists()
-            && CombatManager.IsOnRange(unit, minion);
-    }
-
-    /// <summary>The registry's units; none in a scene without a registry, where there is nobody to fight.</summary>
-    private static List<ICombatDamageable>? Registered()
-    {
         var registry = CombatManager.get;
-        return registry.Exists() ? registry.damageableComponents : null;
+        return registry.Exists() ? registry.GetNearestEnemyInRange(minion) : null;
     }
 
     /// <summary>Hurts each enemy within reach now once, however often the registry lists it.</summary>
     private void Slam(MinionController minion)
     {
-        var registered = Registered();
-        if (registered is null)
+        var registry = CombatManager.get;
+        if (!registry.Exists())
         {
             return;
         }
 
-        _struck.Clear();
-        for (var i = 0; i < registered.Count; i++)
-        {
-            var unit = registered[i];
-            if (IsEnemyInReach(unit, minion) && !_struck.Contains(unit))
-            {
-                _struck.Add(unit);
-            }
-        }
-
+        registry.GetEnemiesInRange(minion, _struck);
         for (var i = 0; i < _struck.Count; i++)
         {
             CombatManager.StandardAttack(_struck[i], minion);
