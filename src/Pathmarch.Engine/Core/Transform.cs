@@ -94,16 +94,23 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The world position; a root's is its local position, read without bringing its matrix up to date.</summary>
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => _parent is null ? _localPosition : LocalToWorld.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>The world rotation; a root's is its local rotation, read without bringing its matrix up to date.</summary>
     public Quaternion Rotation
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+
             Refresh();
             return _rotation;
         }
