@@ -318,27 +318,28 @@ public sealed class Transform : Component
     /// <summary>Brings the cached world values up to date with this transform's and its ancestors' local values.</summary>
     private void Refresh()
     {
+        var parent = _parent;
+        if (parent is null)
+        {
+            // A root depends on nothing above it, so it needs no confirmation against the clock.
+            if (_localChanged)
+            {
+                Recompute(null);
+            }
+
+            return;
+        }
+
         var now = _clock.Changes;
         if (_confirmedAt == now)
         {
             return;
         }
 
-        var parent = _parent;
-        if (parent is null)
+        parent.Refresh();
+        if (_localChanged || _parentRevision != parent._revision)
         {
-            if (_localChanged)
-            {
-                Recompute(null);
-            }
-        }
-        else
-        {
-            parent.Refresh();
-            if (_localChanged || _parentRevision != parent._revision)
-            {
-                Recompute(parent);
-            }
+            Recompute(parent);
         }
 
         _confirmedAt = now;
