@@ -381,6 +381,47 @@ public class NavigationTests
         Assert.Contains("Agent", exception.Message);
     }
 
+    [Fact]
+    public void Planning_again_around_obstacles_allocates_nothing_once_the_buffers_have_grown()
+    {
+        using var t = new TestWorld();
+        Surface(60f, 60f);
+        for (var i = 0; i < 6; i++)
+        {
+            Obstacle(NavObstacleShape.Box, -20f + i * 8f, (i % 2 == 0 ? 6f : -6f), 1f, 40f);
+        }
+
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            agents.Add(Agent(-26f, -20f + i * 5f));
+        }
+
+        var far = new Vector3(26f, 0f, 20f);
+        var near = new Vector3(26f, 0f, -20f);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].SetDestination(far));
+            Assert.True(agents[i].SetDestination(near));
+        }
+
+        t.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 20; round++)
+        {
+            for (var i = 0; i < agents.Count; i++)
+            {
+                agents[i].SetDestination(round % 2 == 0 ? far : near);
+            }
+
+            t.Step();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes were allocated planning 160 paths");
+        Assert.True(agents[0].RemainingDistance > 50f, "the obstacles did not make the paths wind");
+    }
+
     private static NavSurface Surface(float width, float depth, float height = 0f)
     {
         var ground = new SceneObject("Ground");

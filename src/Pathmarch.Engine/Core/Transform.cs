@@ -94,16 +94,23 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The world position; a root's is its local position, read without bringing its matrix up to date.</summary>
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => _parent is null ? _localPosition : LocalToWorld.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>The world rotation; a root's is its local rotation, read without bringing its matrix up to date.</summary>
     public Quaternion Rotation
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+
             Refresh();
             return _rotation;
         }
@@ -311,27 +318,28 @@ public sealed class Transform : Component
     /// <summary>Brings the cached world values up to date with this transform's and its ancestors' local values.</summary>
     private void Refresh()
     {
+        var parent = _parent;
+        if (parent is null)
+        {
+            // A root depends on nothing above it, so it needs no confirmation against the clock.
+            if (_localChanged)
+            {
+                Recompute(null);
+            }
+
+            return;
+        }
+
         var now = _clock.Changes;
         if (_confirmedAt == now)
         {
             return;
         }
 
-        var parent = _parent;
-        if (parent is null)
+        parent.Refresh();
+        if (_localChanged || _parentRevision != parent._revision)
         {
-            if (_localChanged)
-            {
-                Recompute(null);
-            }
-        }
-        else
-        {
-            parent.Refresh();
-            if (_localChanged || _parentRevision != parent._revision)
-            {
-                Recompute(parent);
-            }
+            Recompute(parent);
         }
 
         _confirmedAt = now;

@@ -218,14 +218,16 @@ internal sealed class AgentCrowd
         {
             var c = column + s_forwardColumn[cell];
             var r = row + s_forwardRow[cell];
-            for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
+            var end = _grid.End(c, r);
+            for (var slot = _grid.Start(c, r); slot < end; slot++)
             {
+                var j = _grid.AgentAt(slot);
                 if (cell == 0 && j == i)
                 {
                     break;
                 }
 
-                if (!_grid.IsIn(j, c, r) || (!walks && _directions[j] == Vector2.Zero))
+                if (!_grid.IsIn(slot, c, r) || (!walks && _directions[j] == Vector2.Zero))
                 {
                     continue;
                 }
@@ -302,9 +304,11 @@ internal sealed class AgentCrowd
         {
             var c = column + cell % 3 - 1;
             var r = row + cell / 3 - 1;
-            for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
+            var end = _grid.End(c, r);
+            for (var slot = _grid.Start(c, r); slot < end; slot++)
             {
-                if (j == i || !_standsAtEnd[j] || !_grid.IsIn(j, c, r) || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
+                var j = _grid.AgentAt(slot);
+                if (j == i || !_standsAtEnd[j] || !_grid.IsIn(slot, c, r) || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
                 {
                     continue;
                 }
@@ -333,14 +337,16 @@ internal sealed class AgentCrowd
         {
             var c = column + s_forwardColumn[cell];
             var r = row + s_forwardRow[cell];
-            for (var j = _grid.First(c, r); j >= 0; j = _grid.Next(j))
+            var end = _grid.End(c, r);
+            for (var slot = _grid.Start(c, r); slot < end; slot++)
             {
+                var j = _grid.AgentAt(slot);
                 if (cell == 0 && j == i)
                 {
                     break;
                 }
 
-                if (!_grid.IsIn(j, c, r))
+                if (!_grid.IsIn(slot, c, r))
                 {
                     continue;
                 }

@@ -4,7 +4,8 @@ namespace Pathmarch.Engine;
 
 /// <summary>
 /// The corners an agent walks through and which one it heads for. Its lists are sized for the paths of a busy level
-/// up front and reused, so planning again does not allocate.
+/// up front and reused, so planning again does not allocate. The corner headed for, the length after it and the end
+/// are kept in fields as well, so the agent's per-frame questions are answered without reaching into the lists.
 /// </summary>
 internal sealed class AgentPath
 {
@@ -14,23 +15,26 @@ internal sealed class AgentPath
 
     private readonly List<Vector3> _corners = new(16);
     private readonly List<float> _lengthAfter = new(16);
+    private int _index;
+    private int _last = -1;
+    private Vector2 _target;
+    private float _lengthAfterTarget;
+    private Vector3 _end;
 
-    public bool IsEmpty => _corners.Count == 0;
+    public bool IsEmpty => _last < 0;
 
-    public Vector3 End => _corners[^1];
+    public Vector3 End => _end;
 
-    /// <summary>The index of the corner the agent heads for.</summary>
-    public int Index { get; private set; }
+    public bool HeadsForEnd => _index == _last;
 
-    public bool HeadsForEnd => Index == _corners.Count - 1;
-
-    public Vector2 Target => Flat(_corners[Index]);
+    public Vector2 Target => _target;
 
     public void Clear()
     {
         _corners.Clear();
         _lengthAfter.Clear();
-        Index = 0;
+        _last = -1;
+        _index = 0;
     }
 
     /// <summary>Plans from <paramref name="from"/> to the walkable point nearest to <paramref name="to"/>; false when nothing is walkable.</summary>
@@ -48,22 +52,30 @@ internal sealed class AgentPath
             _lengthAfter[i] = _lengthAfter[i + 1] + Vector3.Distance(_corners[i], _corners[i + 1]);
         }
 
-        Index = _corners.Count > 1 ? 1 : 0;
-        return _corners.Count > 0;
+        _last = _corners.Count - 1;
+        if (_last < 0)
+        {
+            _index = 0;
+            return false;
+        }
+
+        _end = _corners[_last];
+        HeadFor(_last > 0 ? 1 : 0);
+        return true;
     }
 
     /// <summary>The length left from <paramref name="position"/> through the remaining corners.</summary>
-    public float Remaining(Vector2 position) => Vector2.Distance(position, Target) + _lengthAfter[Index];
+    public float Remaining(Vector2 position) => Vector2.Distance(position, _target) + _lengthAfterTarget;
 
     /// <summary>Heads for the next corner (the step just taken reached this one).</summary>
-    public void Next() => Index = Math.Min(Index + 1, _corners.Count - 1);
+    public void Next() => HeadFor(Math.Min(_index + 1, _last));
 
     /// <summary>Moves on past every corner the agent has passed.</summary>
     public void Advance(NavGrid grid, Vector2 position)
     {
         while (!HeadsForEnd && Passed(grid, position))
         {
-            Index++;
+            HeadFor(_index + 1);
         }
     }
 
@@ -73,9 +85,9 @@ internal sealed class AgentPath
     /// </summary>
     public bool LookAhead(NavGrid grid, Vector2 position)
     {
-        if (!HeadsForEnd && !grid.Raycast(position, Flat(_corners[Index + 1]), out _))
+        if (!HeadsForEnd && !grid.Raycast(position, Flat(_corners[_index + 1]), out _))
         {
-            Index++;
+            HeadFor(_index + 1);
             return true;
         }
 
@@ -83,6 +95,13 @@ internal sealed class AgentPath
     }
 
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Z);
+
+    private void HeadFor(int index)
+    {
+        _index = index;
+        _target = Flat(_corners[index]);
+        _lengthAfterTarget = _lengthAfter[index];
+    }
 
     /// <summary>
     /// A corner counts as passed when the agent is at it, or near it, beyond it along the next leg and in sight of the
@@ -98,7 +117,7 @@ internal sealed class AgentPath
             return true;
         }
 
-        var next = Flat(_corners[Index + 1]);
+        var next = Flat(_corners[_index + 1]);
         return distanceSquared <= PassRange * PassRange && Vector2.Dot(offset, next - corner) > 0f && !grid.Raycast(position, next, out _);
     }
 }
