@@ -21,10 +21,14 @@ namespace Pathmarch.Bench;
 /// the rows behind them walk up: hits and deaths land in every measured second.
 /// </summary>
 /// <remarks>
-/// Beside the mean that BenchmarkDotNet reports, every measured frame is timed and its allocations counted on its
+/// A level file holds at most <see cref="LevelLimits.MaxMinions"/> minions, so a larger crowd starts from the largest
+/// level and has every battalion multiplied as a gate does, once the combat has begun.
+/// </remarks>
+/// <remarks>
+/// <para>Beside the mean that BenchmarkDotNet reports, every measured frame is timed and its allocations counted on its
 /// own; the clean-up prints the worst frame, the bytes allocated over all measured frames and the deaths they saw,
 /// so that a rare frame (all attack cycles landing together, a death) cannot hide in an average. Set-up and clean-up
-/// refuse a run in which the armies never met, nobody died, or the game ended.
+/// refuse a run in which the armies never met, nobody died, or the game ended.</para>
 /// </remarks>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
@@ -64,7 +68,8 @@ public class CrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = new BenchGame(LevelFile(Minions));
+        var inFile = Math.Min(Minions, LevelLimits.MaxMinions);
+        _game = new BenchGame(LevelFile(inFile));
         var phase = _game.World.FindFirst<CombatPhase>() ?? throw new InvalidOperationException("The game scene has no combat phase.");
         var drawPhase = _game.World.FindFirst<DrawPhase>() ?? throw new InvalidOperationException("The game scene has no draw phase.");
         var hero = phase.heroController ?? throw new InvalidOperationException("The game scene has no hero.");
@@ -76,8 +81,10 @@ public class CrowdBenchmarks
         }
 
         hero.damageableData.currentHealth = int.MaxValue;
-        DrawPaths();
+        DrawPaths(inFile);
         drawPhase.EndPhase();
+        _game.Step(GameStartFrames);
+        Multiply((Minions + inFile - 1) / inFile);
         _unitsAtStart = Alive();
         if (_unitsAtStart < Minions)
         {
@@ -175,10 +182,29 @@ public class CrowdBenchmarks
     }
 
     /// <summary>Every battalion gets the path the player would draw: straight ahead, through the other army to its back.</summary>
-    private void DrawPaths()
+    private static List<MinionBattalionController> Battalions()
+        => BattalionsManager.get?.minionTeamControllers ?? throw new InvalidOperationException("The game scene has no battalions manager.");
+
+    /// <summary>What a gate of <paramref name="factor"/> does to every battalion, the copies gathered round its middle minion.</summary>
+    private static void Multiply(int factor)
     {
-        var battalions = BattalionsManager.get?.minionTeamControllers ?? throw new InvalidOperationException("The game scene has no battalions manager.");
-        var reach = ArmyDepth(Minions) + FrontGap;
+        if (factor <= 1)
+        {
+            return;
+        }
+
+        var battalions = Battalions();
+        for (var i = 0; i < battalions.Count; i++)
+        {
+            var minions = battalions[i].battalionMinions;
+            battalions[i].MultiplyMinions(factor, minions[minions.Count / 2]);
+        }
+    }
+
+    private void DrawPaths(int minionsInFile)
+    {
+        var battalions = Battalions();
+        var reach = ArmyDepth(minionsInFile) + FrontGap;
         for (var i = 0; i < battalions.Count; i++)
         {
             var battalion = battalions[i];
