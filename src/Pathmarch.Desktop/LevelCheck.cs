@@ -40,10 +40,12 @@ public static class LevelCheck
         }
 
         output.WriteLine(refusals.Count == 0
-            ? $"All {files} level files in '{path}' pass the checks."
-            : $"'{path}': {files} level files checked, {refusals.Count} refused as above.");
+            ? $"'{path}': {Files(files)} checked, all pass."
+            : $"'{path}': {Files(files)} checked, {refusals.Count} refused as above.");
         return refusals.Count == 0 ? ExitCode.Success : ExitCode.Failed;
     }
+
+    private static string Files(int count) => count == 1 ? "1 level file" : $"{count} level files";
 
     /// <summary>The folder's list when it has one, otherwise each of its <c>.json</c> files in name order; returns how many level files were read.</summary>
     private static int CheckFolder(string folder, List<LevelFileException> refusals)
