@@ -53,6 +53,7 @@ public sealed class AuthoredLevelTests : IDisposable
         File.WriteAllText(LevelFile, """{ "name": "Third", "ground": { "width": 20 } }""");
         Assert.Equal("Level Second", PlayedAfterRestart(game));
         Assert.True(game.Log.Contains($"Level file '{LevelFile}' refused: field 'ground.depth': missing; expected a number. The last version that passed the checks plays instead.", LogLevel.Error));
+        Assert.Contains(game.FindAll<Text>(), text => text.Value.StartsWith($"Level file '{LevelFile}' refused: field 'ground.depth'", StringComparison.Ordinal));
 
         File.Delete(LevelFile);
         Assert.Equal("Level Second", PlayedAfterRestart(game));
@@ -61,6 +62,7 @@ public sealed class AuthoredLevelTests : IDisposable
         File.WriteAllText(LevelFile, GameHarness.Level("Third"));
         Assert.Equal("Level Third", PlayedAfterRestart(game));
         Assert.Single(game.Find<GameManager>().levels);
+        Assert.DoesNotContain(game.FindAll<Text>(), text => text.Value.Contains("refused", StringComparison.Ordinal));
     }
 
     [Theory]

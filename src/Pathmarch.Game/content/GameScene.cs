@@ -63,6 +63,11 @@ public static class GameScene
             ShowNoLevelsMessage(canvas);
         }
 
+        if (AuthoredLevel.Of(World.Current)?.Refusal is { } refusal)
+        {
+            ShowRefusal(canvas, refusal);
+        }
+
         yield return 1f;
     }
 
@@ -85,6 +90,18 @@ public static class GameScene
         }
 
         return [authored.Definition];
+    }
+
+    /// <summary>
+    /// A level played alone whose file was refused at this load says why on a card near the top of the screen, for its
+    /// author to mend; the card lets touches through, since the last good version plays beneath it.
+    /// </summary>
+    private static void ShowRefusal(Canvas canvas, LevelFileException refusal)
+    {
+        var card = UiElements.Create("Level File Refused", canvas.Transform, new Vector2(0f, 0.74f), new Vector2(1f, 0.88f), Vector2.Zero, new Vector2(-80f, 0f));
+        UiElements.RoundedImage(card, Color.FromHex("#8A1C1CE0"), 32f).RaycastTarget = false;
+        var message = UiElements.Create("Level File Refused Text", card.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-64f, -48f));
+        UiElements.Label(message, $"{refusal.Message} The last version that passed the checks plays.", 38f, Color.White).Wrap = true;
     }
 
     /// <summary>A level played alone counts its wins under keys of its own, so that playing it leaves the campaign's progress as it was.</summary>
