@@ -79,6 +79,17 @@ public sealed class AuthoredLevelTests : IDisposable
         Assert.Contains(reason, refused.Message);
     }
 
+    [Fact]
+    public void A_level_file_named_through_a_link_is_read_from_where_the_link_leads()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(_folder, "elsewhere")).FullName;
+        File.WriteAllText(Path.Combine(elsewhere, "real.json"), GameHarness.Level("Linked"));
+        var link = Path.Combine(Directory.CreateDirectory(Path.Combine(_folder, "links")).FullName, "ford.json");
+        File.CreateSymbolicLink(link, Path.Combine(elsewhere, "real.json"));
+
+        Assert.Equal("Linked", AuthoredLevel.Open(link).Definition.Name);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>The small level file that the level docs walk through, as the docs give it.</summary>

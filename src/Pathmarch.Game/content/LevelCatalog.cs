@@ -44,10 +44,19 @@ public static class LevelCatalog
     /// </summary>
     public static LevelDefinition ReadFile(string path) => LevelFileReader.Read(path, ReadFileText(path));
 
-    /// <summary>The text of a level file anywhere on disk, read as a listed one is, in the folder it lies in.</summary>
+    /// <summary>
+    /// The text of a level file anywhere on disk, read as a listed one is, in the folder it lies in; a link named
+    /// directly is followed first, since the one who named it chose where it leads.
+    /// </summary>
     public static string ReadFileText(string path)
     {
         var full = Path.GetFullPath(path);
+        var file = new FileInfo(full);
+        if (file.LinkTarget is not null && file.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        {
+            full = target.FullName;
+        }
+
         return LevelFileText.Read(Path.GetDirectoryName(full)!, full, path);
     }
 
