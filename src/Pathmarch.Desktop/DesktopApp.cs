@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Autoplay;
+using Pathmarch.Game.Content;
 
 namespace Pathmarch.Desktop;
 
 /// <summary>
 /// The desktop host: creates the world from the command line's options, registers the game's scenes,
 /// starts the first one and runs the frame loop in a window (or headless), then shuts down cleanly.
+/// With <c>--level</c> one level file, checked before anything starts, is played alone in place of the campaign.
 /// With <c>--record</c> the input is recorded whichever driver gives it, and saved however the run ends.
 /// The window plays sound on the sound device when there is one; a headless run is silent.
 /// Before anything is touched, a window run checks that there is a display to open it on; then the data
@@ -28,14 +30,22 @@ public static class DesktopApp
 
         RecordingFile? recordingFile = null;
         IInputDriver driver;
+        AuthoredLevel? level;
         try
         {
+            level = options.LevelFile is { } levelFile ? AuthoredLevel.Open(levelFile) : null;
+
             if (options.RecordPath is { } recordPath)
             {
                 recordingFile = RecordingFile.Open(recordPath);
             }
 
             driver = CreateInputDriver(options);
+        }
+        catch (LevelFileException exception)
+        {
+            Console.Error.WriteLine($"--level cannot be played: {exception.Message}");
+            return ExitCode.Refused;
         }
         catch (RecordingFileException exception)
         {
@@ -68,12 +78,12 @@ public static class DesktopApp
 
         using (folderLock)
         {
-            return RunLocked(options, registerScenes, startedAt, dataFolder, driver, recordingFile, folderLock.Warning);
+            return RunLocked(options, registerScenes, startedAt, dataFolder, driver, recordingFile, level, folderLock.Warning);
         }
     }
 
     /// <summary>The run itself, with the data folder held; afterwards the exit code says whether progress could be saved.</summary>
-    private static int RunLocked(DesktopOptions options, Action registerScenes, long startedAt, string dataFolder, IInputDriver driver, RecordingFile? recordingFile, string? lockWarning)
+    private static int RunLocked(DesktopOptions options, Action registerScenes, long startedAt, string dataFolder, IInputDriver driver, RecordingFile? recordingFile, AuthoredLevel? level, string? lockWarning)
     {
         var recorder = recordingFile is null ? null : new RecordingInputDriver(driver);
         using var audio = options.Headless ? null : new RaylibAudioDriver();
@@ -110,6 +120,12 @@ public static class DesktopApp
             }
 
             audio?.Open(world.Log);
+            if (level is not null)
+            {
+                level.PlayIn(world);
+                world.Log.Info($"Playing the level file '{level.Path}' alone; it is read again at every restart.");
+            }
+
             exitCode = Play(world, options, registerScenes, startedAt);
             if (recorder is not null)
             {
@@ -197,6 +213,11 @@ public static class DesktopApp
             file.Save(recorder.Events);
             world.Log.Info($"Recorded {recorder.Events.Count} input events to {file.FullPath}");
             return exitCode;
+        }
+        catch (LevelFileException exception)
+        {
+            Console.Error.WriteLine($"--level cannot be played: {exception.Message}");
+            return ExitCode.Refused;
         }
         catch (RecordingFileException exception)
         {

@@ -22,6 +22,8 @@ public static class DesktopCommandLine
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (soak runs, benchmarks)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game's own player play, instead of the mouse and keyboard" };
         var record = new Option<string?>("--record") { Description = "Save every pointer and key event of the run to FILE, as a script for --input", HelpName = "FILE", CustomParser = result => OptionValues.NonEmpty(result, "--record", "a file to write") };
+        var level = new Option<string?>("--level") { Description = "Play this one level file, read again at every restart, instead of the campaign", HelpName = "FILE", CustomParser = result => OptionValues.FilePath(result, "--level", "a level file", madeHere: false) };
+        var checkLevels = new Option<string?>("--check-levels") { Description = "Check the level file, or the level files in the folder, and exit without opening a window", HelpName = "PATH", CustomParser = result => OptionValues.NonEmpty(result, "--check-levels", "a level file or folder") };
         var language = new Option<string?>("--language") { Description = "Show the game in this language (en, es, fr, de, it, pt, ru, ja, zhs, zhh, cat) instead of the system's", HelpName = "CODE" };
 
         window.Validators.Add(result =>
@@ -49,11 +51,16 @@ public static class DesktopCommandLine
 
         var root = new RootCommand($"Pathmarch: draw paths for your battalions, then watch them march and fight.\n\n{ExitCode.HelpText}")
         {
-            dataDir, seed, dev, window, fullscreen, msaa, frames, fixedStep, screenshot, input, headless, autoplay, record, language,
+            dataDir, seed, dev, window, fullscreen, msaa, frames, fixedStep, screenshot, input, headless, autoplay, record, language, level, checkLevels,
         };
 
         root.SetAction(parsed =>
         {
+            if (parsed.GetValue(checkLevels) is { } checkPath)
+            {
+                return LevelCheck.Run(checkPath, Console.Out, Console.Error);
+            }
+
             TryParseSize(parsed.GetValue(window)!, out var width, out var height);
             TryParseMultisampling(parsed.GetValue(msaa)!, out var multisampling);
             var options = new DesktopOptions
@@ -73,6 +80,7 @@ public static class DesktopCommandLine
                 Autoplay = parsed.GetValue(autoplay),
                 RecordPath = parsed.GetValue(record),
                 Language = LanguageCode.FromLocale(parsed.GetValue(language)),
+                LevelFile = parsed.GetValue(level),
             };
 
             if (options.Headless && options.ScreenshotPath is not null)

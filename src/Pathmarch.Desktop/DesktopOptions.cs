@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>The language code asked for with <c>--language</c>; null to follow the system's locale.</summary>
     public string? Language { get; init; }
 
+    /// <summary>A level file to play alone instead of the campaign, read again at every restart; null plays the campaign.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>Step the world without a window.</summary>
     public bool Headless { get; init; }
 }

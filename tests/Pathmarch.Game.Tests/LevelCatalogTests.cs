@@ -156,6 +156,59 @@ public sealed class LevelCatalogTests
         Assert.True(game.Log.Contains("Level file 'levels/level1.json' refused: not UTF-8 text (byte 0xFF at offset 14).", LogLevel.Error));
     }
 
+    [Fact]
+    public void The_players_own_levels_play_after_the_shipped_ones_and_a_refused_one_is_named_while_the_rest_play()
+    {
+        using var game = GameHarness.WithLevels(s_goodLevels);
+        var own = Path.Combine(game.DataFolder, LevelCatalog.Folder);
+        Directory.CreateDirectory(own);
+        File.WriteAllText(Path.Combine(own, "mine.json"), GameHarness.Level("Mine"));
+        File.WriteAllText(Path.Combine(own, "broken.json"), """{ "name": "Broken", "ground": { "width": "wide", "depth": 40 } }""");
+        File.WriteAllText(Path.Combine(own, "other.json"), GameHarness.Level("Other"));
+        File.WriteAllText(Path.Combine(own, LevelCatalog.IndexFile), JsonSerializer.Serialize(new { levels = new[] { "mine.json", "broken.json", "../level0.json", "other.json" } }));
+
+        var levels = LevelCatalog.Load(game.ContentFolder, game.DataFolder, game.Log);
+
+        Assert.Equal(["First", "Third", "Mine", "Other"], levels.Select(level => level.Name));
+        var errors = game.Log.Entries.Where(line => line.Level == LogLevel.Error).Select(line => line.Message).ToList();
+        Assert.Equal(
+            [
+                $"Level file '{Path.Combine(own, LevelCatalog.IndexFile)}' refused: field 'levels[2]': '../level0.json' is not a plain .json file name in the levels folder.",
+                $"Level file '{Path.Combine(own, "broken.json")}' refused: field 'ground.width': expected a number, found the text \"wide\".",
+            ],
+            errors);
+    }
+
+    [Fact]
+    public void The_game_counts_the_players_own_levels_on_from_the_shipped_ones()
+    {
+        using var game = GameHarness.WithLevels(s_goodLevels);
+        var own = Path.Combine(game.DataFolder, LevelCatalog.Folder);
+        Directory.CreateDirectory(own);
+        File.WriteAllText(Path.Combine(own, "mine.json"), GameHarness.Level("Mine"));
+        File.WriteAllText(Path.Combine(own, LevelCatalog.IndexFile), """{ "levels": ["mine.json"] }""");
+        game.Prefs.SetInt("Current Level", 2);
+        game.Prefs.SetInt("Real Level", 2);
+
+        game.Start();
+        game.Step(3);
+
+        Assert.Equal(3, game.Find<GameManager>().levels.Length);
+        Assert.Equal("Level Mine", game.Find<GameManager>().GetLevelInstance()!.Name);
+    }
+
+    [Fact]
+    public void A_levels_folder_in_the_data_folder_without_its_list_adds_nothing_and_says_so()
+    {
+        using var game = GameHarness.WithLevels(s_goodLevels);
+        Directory.CreateDirectory(Path.Combine(game.DataFolder, LevelCatalog.Folder));
+
+        var levels = LevelCatalog.Load(game.ContentFolder, game.DataFolder, game.Log);
+
+        Assert.Equal(["First", "Third"], levels.Select(level => level.Name));
+        Assert.True(game.Log.Contains($"Level file '{Path.Combine(game.DataFolder, LevelCatalog.Folder, LevelCatalog.IndexFile)}' refused: there is no such file.", LogLevel.Error));
+    }
+
     private static string IndexPath(GameHarness game) => LevelPath(game, LevelCatalog.IndexFile);
 
     private static string LevelPath(GameHarness game, string name) => Path.Combine(game.ContentFolder, LevelCatalog.Folder, name);

@@ -14,8 +14,11 @@ public static class GameScene
 
     public const string NoLevelsKey = "NO_LEVELS";
 
-    /// <summary>The level files are read once per run; their templates are built as the first load gets to them.</summary>
-    private static readonly PerWorld<IReadOnlyList<LevelDefinition>> s_definitions = new(static world => LevelCatalog.Load(world.App.DataPath, world.Log));
+    /// <summary>
+    /// The campaign's level files, shipped then the player's own, are read once per run; their templates are built as
+    /// the first load gets to them. A level played alone is read again on every load instead.
+    /// </summary>
+    private static readonly PerWorld<IReadOnlyList<LevelDefinition>> s_definitions = new(static world => LevelCatalog.Load(world.App.DataPath, world.App.PersistentDataPath, world.Log));
 
     /// <summary>The level templates of the run, kept for every later load of the scene.</summary>
     private static readonly PerWorld<List<LevelView>> s_levels = new(static _ => new List<LevelView>());
@@ -26,10 +29,10 @@ public static class GameScene
     /// </summary>
     public static IEnumerable<float> Build()
     {
-        var definitions = s_definitions.Current;
+        var levels = s_levels.Current;
+        var definitions = Definitions(levels);
         yield return 0.1f;
 
-        var levels = s_levels.Current;
         while (levels.Count < definitions.Count)
         {
             levels.Add(LevelTemplates.Create(definitions[levels.Count]));
@@ -45,6 +48,11 @@ public static class GameScene
         yield return 0.8f;
 
         var game = CoreContent.Build(context);
+        if (AuthoredLevel.Of(World.Current) is not null)
+        {
+            KeepCampaignProgress(game);
+        }
+
         var drawing = DrawingContent.Build(context);
         var combat = CombatContent.Build(context, drawing);
         var overlays = PhaseContent.Build(context, game, drawing, combat);
@@ -55,7 +63,53 @@ public static class GameScene
             ShowNoLevelsMessage(canvas);
         }
 
+        if (AuthoredLevel.Of(World.Current)?.Refusal is { } refusal)
+        {
+            ShowRefusal(canvas, refusal);
+        }
+
         yield return 1f;
+    }
+
+    /// <summary>
+    /// The definitions to play; for a level played alone, a changed file drops the template of its last version, to
+    /// be built again from the new one.
+    /// </summary>
+    private static IReadOnlyList<LevelDefinition> Definitions(List<LevelView> levels)
+    {
+        var world = World.Current;
+        if (AuthoredLevel.Of(world) is not { } authored)
+        {
+            return s_definitions.Current;
+        }
+
+        if (authored.Reload(world.Log) && levels.Count > 0)
+        {
+            SceneObject.Destroy(levels[0].SceneObject);
+            levels.Clear();
+        }
+
+        return [authored.Definition];
+    }
+
+    /// <summary>
+    /// A level played alone whose file was refused at this load says why on a card near the top of the screen, for its
+    /// author to mend; the card lets touches through, since the last good version plays beneath it.
+    /// </summary>
+    private static void ShowRefusal(Canvas canvas, LevelFileException refusal)
+    {
+        var card = UiElements.Create("Level File Refused", canvas.Transform, new Vector2(0f, 0.74f), new Vector2(1f, 0.88f), Vector2.Zero, new Vector2(-80f, 0f));
+        UiElements.RoundedImage(card, Color.FromHex("#8A1C1CE0"), 32f).RaycastTarget = false;
+        var message = UiElements.Create("Level File Refused Text", card.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-64f, -48f));
+        UiElements.Label(message, $"{refusal.Message} The last version that passed the checks plays.", 38f, Color.White).Wrap = true;
+    }
+
+    /// <summary>A level played alone counts its wins under keys of its own, so that playing it leaves the campaign's progress as it was.</summary>
+    private static void KeepCampaignProgress(GameManager game)
+    {
+        game.currentLevelKey = AuthoredLevel.LevelKey;
+        game.currentFakeLevelKey = AuthoredLevel.FakeLevelKey;
+        game.currentRealLevelKey = AuthoredLevel.RealLevelKey;
     }
 
     private static Camera CreateCamera()

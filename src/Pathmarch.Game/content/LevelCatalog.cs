@@ -4,19 +4,69 @@ using Pathmarch.Engine;
 namespace Pathmarch.Game.Content;
 
 /// <summary>
-/// The shipped levels in play order: <c>levels/levels.json</c> in the content folder lists the level files. An entry
-/// of the list that names no usable file, and a file that cannot be read or does not pass the checks, is logged as an
-/// error naming the file, the field and the reason, and is left out; the other levels still play.
+/// The levels in play order: the shipped campaign, listed by <c>levels/levels.json</c> in the content folder, then the
+/// player's own levels, listed by <c>levels/levels.json</c> in the data folder when that folder has one. An entry of a
+/// list that names no usable file, and a file that cannot be read or does not pass the checks, is logged as an error
+/// naming the file, the field and the reason, and is left out; the other levels still play.
 /// </summary>
 public static class LevelCatalog
 {
     public const string Folder = "levels";
     public const string IndexFile = "levels.json";
 
+    /// <summary>The shipped levels alone.</summary>
     public static IReadOnlyList<LevelDefinition> Load(string contentFolder, LogBook log)
     {
-        var folder = Path.Combine(contentFolder, Folder);
-        var shownIndex = Path.Combine(Folder, IndexFile);
+        var levels = new List<LevelDefinition>();
+        LoadList(Path.Combine(contentFolder, Folder), Folder, log, levels);
+        return levels;
+    }
+
+    /// <summary>The shipped levels, then the player's own from <paramref name="dataFolder"/>; a data folder without a levels folder adds none.</summary>
+    public static IReadOnlyList<LevelDefinition> Load(string contentFolder, string dataFolder, LogBook log)
+    {
+        var levels = new List<LevelDefinition>();
+        LoadList(Path.Combine(contentFolder, Folder), Folder, log, levels);
+        var shipped = levels.Count;
+        var own = Path.Combine(dataFolder, Folder);
+        if (Directory.Exists(own))
+        {
+            LoadList(own, own, log, levels);
+            log.Info($"{levels.Count - shipped} of the player's own levels from '{own}' follow the {shipped} shipped ones.");
+        }
+
+        return levels;
+    }
+
+    /// <summary>
+    /// One level file from anywhere on disk, with the checks a listed one passes; a refusal is a
+    /// <see cref="LevelFileException"/> naming <paramref name="path"/> as given.
+    /// </summary>
+    public static LevelDefinition ReadFile(string path) => LevelFileReader.Read(path, ReadFileText(path));
+
+    /// <summary>
+    /// The text of a level file anywhere on disk, read as a listed one is, in the folder it lies in; a link named
+    /// directly is followed first, since the one who named it chose where it leads.
+    /// </summary>
+    public static string ReadFileText(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var file = new FileInfo(full);
+        if (file.LinkTarget is not null && file.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        {
+            full = target.FullName;
+        }
+
+        return LevelFileText.Read(Path.GetDirectoryName(full)!, full, path);
+    }
+
+    /// <summary>
+    /// The levels the list in <paramref name="folder"/> names, added to <paramref name="levels"/>; files are shown in
+    /// messages under <paramref name="shownFolder"/>.
+    /// </summary>
+    private static void LoadList(string folder, string shownFolder, LogBook log, List<LevelDefinition> levels)
+    {
+        var shownIndex = Path.Combine(shownFolder, IndexFile);
         var refused = new List<LevelFileException>();
         IReadOnlyList<string> files;
         try
@@ -26,7 +76,7 @@ public static class LevelCatalog
         catch (LevelFileException exception)
         {
             log.Error(exception.Message);
-            return Array.Empty<LevelDefinition>();
+            return;
         }
 
         foreach (var entry in refused)
@@ -34,13 +84,14 @@ public static class LevelCatalog
             log.Error(entry.Message);
         }
 
-        var levels = new List<LevelDefinition>();
+        var read = 0;
         foreach (var file in files)
         {
-            var shown = Path.Combine(Folder, file);
+            var shown = Path.Combine(shownFolder, file);
             try
             {
                 levels.Add(LevelFileReader.Read(shown, LevelFileText.Read(folder, Path.Combine(folder, file), shown)));
+                read++;
             }
             catch (LevelFileException exception)
             {
@@ -49,12 +100,10 @@ public static class LevelCatalog
         }
 
         var listed = files.Count + refused.Count;
-        if (levels.Count == 0 && listed > 0)
+        if (read == 0 && listed > 0)
         {
             log.Error($"No level can be played: all {listed} entries of '{shownIndex}' were refused.");
         }
-
-        return levels;
     }
 
     /// <summary>
