@@ -10,6 +10,7 @@ using Pathmarch.Game.Combat;
 using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.Hero;
+using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Bench;
 
@@ -22,7 +23,8 @@ namespace Pathmarch.Bench;
 /// </summary>
 /// <remarks>
 /// A level file holds at most <see cref="LevelLimits.MaxMinions"/> minions, so a larger crowd starts from the largest
-/// level and has every battalion multiplied as a gate does, once the combat has begun.
+/// level and has every battalion multiplied as a gate does, once the combat has begun; the enemy's groups, which
+/// no gate multiplies, get as many copies of each minion beside it, made as a gate makes them.
 /// </remarks>
 /// <remarks>
 /// <para>Beside the mean that BenchmarkDotNet reports, every measured frame is timed and its allocations counted on its
@@ -198,6 +200,27 @@ public class CrowdBenchmarks
         {
             var minions = battalions[i].battalionMinions;
             battalions[i].MultiplyMinions(factor, minions[minions.Count / 2]);
+        }
+
+        var enemies = new List<MinionController>();
+        var registered = CombatManager.get.enemies;
+        for (var i = 0; i < registered.Count; i++)
+        {
+            if (registered[i] is MinionController minion)
+            {
+                enemies.Add(minion);
+            }
+        }
+
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            for (var copy = 1; copy < factor; copy++)
+            {
+                var beside = new Vector3(copy * BattalionContent.MinionSpacing / factor, 0f, 0f);
+                var unit = CombatManager.SpawnUnit(enemies[i], enemies[i].Transform.Position + beside);
+                unit.RetrieveMinionClassInterface();
+                unit.minionClassInterface!.Setup(unit);
+            }
         }
     }
 

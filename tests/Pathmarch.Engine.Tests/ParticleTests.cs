@@ -37,6 +37,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_copy_made_into_the_world_holds_its_storage_before_its_first_burst()
+    {
+        using var t = new TestWorld();
+        var template = SceneObject.CreateTemplate("trail");
+        var emitter = template.AddComponent<ParticleSystem>();
+        emitter.MaxParticles = 64;
+        emitter.BurstCount = 10;
+        emitter.Lifetime = 5f;
+        var first = SceneObject.Instantiate(emitter);
+        first.Play();
+        var pooled = SceneObject.Instantiate(emitter);
+        pooled.SceneObject.SetActive(false);
+        pooled.SceneObject.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        pooled.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(10, pooled.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Particles_fly_at_their_speed_from_the_emitter()
     {
         using var t = new TestWorld();

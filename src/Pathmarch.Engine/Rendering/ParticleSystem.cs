@@ -134,6 +134,13 @@ public sealed class ParticleSystem : Component, IViewSlot
     {
         RenderView.Of(SceneObject.World).ParticleSystems.Add(this);
         SceneObject.World.GetSystem(static world => new ParticleSimulation(world));
+
+        // Pools make their copies at set-up; a copy's first burst later in play then costs no storage of its own.
+        if (_particles is null && MaxParticles > 0)
+        {
+            Allocate();
+        }
+
         if (!PlayOnAwake)
         {
             return;
