@@ -15,8 +15,11 @@ public abstract class Component : IEngineObject
 
     public string Name => SceneObject.Name;
 
-    /// <summary>True once this component or its object has been destroyed (at the end of a frame).</summary>
-    public bool IsDestroyed => ComponentDestroyed || (_sceneObject?.IsDestroyed ?? false);
+    /// <summary>
+    /// True once this component or its object has been destroyed (at the end of a frame). One field read:
+    /// destroying an object releases each of its components, so the flag is set on them all.
+    /// </summary>
+    public bool IsDestroyed => ComponentDestroyed;
 
     internal bool IsAttached => _sceneObject is not null;
 

@@ -37,6 +37,9 @@ public sealed class HealthBarController : Behaviour
     public Vector3 targetPosition;
 
     private FillTween? _fillTween;
+    private PlacementInputs? _placedFrom;
+    private Vector3 _placedPosition;
+    private Quaternion _placedRotation;
 
     private Image FillBar => healtFillBar ?? throw new InvalidOperationException($"The health bar '{Name}' has no fill image.");
 
@@ -121,31 +124,49 @@ public sealed class HealthBarController : Behaviour
         }
 
         var transform = Transform;
-        if (mainCamera is not null)
+        var parent = transform.Parent;
+        var inputs = new PlacementInputs(
+            mainCamera is null ? null : mainCamera.Transform.Position,
+            transform.Position,
+            parent is null ? default : parent.Position,
+            parent is null ? Quaternion.Identity : parent.Rotation,
+            parent is null ? Vector3.One : parent.LossyScale,
+            localOffset);
+
+        // Most units and the camera stand still from one frame to the next: the same inputs would write the same pose.
+        if (inputs == _placedFrom && transform.LocalPosition == _placedPosition && transform.LocalRotation == _placedRotation)
         {
-            targetPosition = mainCamera.Transform.Position;
-            targetPosition.X = transform.Position.X;
+            return;
+        }
+
+        if (inputs.Camera is { } cameraPosition)
+        {
+            targetPosition = cameraPosition;
+            targetPosition.X = inputs.Bar.X;
 
             // Looking at the point and then turning half round about the bar's own up is looking away from it:
             // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
-            transform.Rotation = MathUtil.LookRotation(transform.Position - targetPosition, Vector3.UnitY);
+            transform.Rotation = MathUtil.LookRotation(inputs.Bar - targetPosition, Vector3.UnitY);
         }
 
-        var parent = transform.Parent;
         if (parent is not null)
         {
             // The world offset carried into the unit's space by its rotation and scale: the point the world-position
             // setter would find by inverting the unit's matrix, without that inversion for every bar in every frame.
-            var scale = parent.LossyScale;
+            var scale = inputs.UnitScale;
             if (scale.X != 0f && scale.Y != 0f && scale.Z != 0f)
             {
-                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(parent.Rotation)) / scale;
+                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(inputs.UnitRotation)) / scale;
             }
             else
             {
-                transform.Position = parent.Position + localOffset;
+                transform.Position = inputs.Unit + localOffset;
             }
         }
+
+        _placedFrom = inputs;
+        _placedPosition = transform.LocalPosition;
+        _placedRotation = transform.LocalRotation;
     }
 
     private void FollowRecord(ICombatDamageableData data) => DecreaseHealth(currentHealth - data.GetHealth());
@@ -155,4 +176,8 @@ public sealed class HealthBarController : Behaviour
         // The new fill starts from wherever the previous one has brought the bar; one tween serves every fill.
         _fillTween = _fillTween is null ? FillBar.TweenFill(fraction, seconds) : _fillTween.Restart(fraction, seconds);
     }
+
+    /// <summary>Everything the bar's pose is worked out from in one frame.</summary>
+    private readonly record struct PlacementInputs(
+        Vector3? Camera, Vector3 Bar, Vector3 Unit, Quaternion UnitRotation, Vector3 UnitScale, Vector3 Offset);
 }
