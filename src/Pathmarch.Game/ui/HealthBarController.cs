@@ -7,7 +7,8 @@ namespace Pathmarch.Game.UI;
 /// <summary>
 /// The bar that floats over a unit, follows the health of the unit's damageable record, drains with a short
 /// animation and turns to the warning colour below a threshold. It sits on a world-space canvas that is a
-/// child of the unit, tilts towards the camera every frame and keeps a fixed world offset from the unit.
+/// child of the unit, keeps a fixed world offset from the unit and tilts towards the camera from there. The pose
+/// is worked out again only in a frame in which the unit, the camera, the offset or the bar itself has moved.
 /// </summary>
 public sealed class HealthBarController : Behaviour
 {
@@ -125,13 +126,9 @@ public sealed class HealthBarController : Behaviour
 
         var transform = Transform;
         var parent = transform.Parent;
-        var inputs = new PlacementInputs(
-            mainCamera is null ? null : mainCamera.Transform.Position,
-            transform.Position,
-            parent is null ? default : parent.Position,
-            parent is null ? Quaternion.Identity : parent.Rotation,
-            parent is null ? Vector3.One : parent.LossyScale,
-            localOffset);
+        var inputs = parent is null
+            ? new PlacementInputs(CameraPosition(), transform.Position, Quaternion.Identity, Vector3.One, localOffset)
+            : new PlacementInputs(CameraPosition(), parent.Position, parent.Rotation, parent.LossyScale, localOffset);
 
         // Most units and the camera stand still from one frame to the next: the same inputs would write the same pose.
         if (inputs == _placedFrom && transform.LocalPosition == _placedPosition && transform.LocalRotation == _placedRotation)
@@ -139,14 +136,16 @@ public sealed class HealthBarController : Behaviour
             return;
         }
 
+        // The bar is turned from where it is put this frame, so that it faces the camera in the frame its unit moves.
+        var placed = parent is null ? inputs.Unit : inputs.Unit + localOffset;
         if (inputs.Camera is { } cameraPosition)
         {
             targetPosition = cameraPosition;
-            targetPosition.X = inputs.Bar.X;
+            targetPosition.X = placed.X;
 
             // Looking at the point and then turning half round about the bar's own up is looking away from it:
             // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
-            transform.Rotation = MathUtil.LookRotation(inputs.Bar - targetPosition, Vector3.UnitY);
+            transform.Rotation = MathUtil.LookRotation(placed - targetPosition, Vector3.UnitY);
         }
 
         if (parent is not null)
@@ -160,7 +159,7 @@ public sealed class HealthBarController : Behaviour
             }
             else
             {
-                transform.Position = inputs.Unit + localOffset;
+                transform.Position = placed;
             }
         }
 
@@ -177,7 +176,11 @@ public sealed class HealthBarController : Behaviour
         _fillTween = _fillTween is null ? FillBar.TweenFill(fraction, seconds) : _fillTween.Restart(fraction, seconds);
     }
 
-    /// <summary>Everything the bar's pose is worked out from in one frame.</summary>
-    private readonly record struct PlacementInputs(
-        Vector3? Camera, Vector3 Bar, Vector3 Unit, Quaternion UnitRotation, Vector3 UnitScale, Vector3 Offset);
+    private Vector3? CameraPosition() => mainCamera is null ? null : mainCamera.Transform.Position;
+
+    /// <summary>
+    /// Everything the bar's pose is worked out from in one frame: the camera's position, the unit's position, rotation
+    /// and scale (the bar's own position and no turn or scale when it has no unit) and the offset.
+    /// </summary>
+    private readonly record struct PlacementInputs(Vector3? Camera, Vector3 Unit, Quaternion UnitRotation, Vector3 UnitScale, Vector3 Offset);
 }
