@@ -164,6 +164,24 @@ public sealed class HealthBarTests
     }
 
     [Fact]
+    public void A_bar_over_a_unit_shrunk_to_nothing_comes_back_over_it_when_the_unit_grows_again()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(8f, 12f, -10f);
+        unit.Transform.LocalScale = Vector3.Zero;
+        game.Step(3);
+
+        unit.Transform.LocalScale = Vector3.One;
+        game.Step(2);
+
+        var bar = unit.healthBar!.Transform;
+        AssertNear(unit.Transform.Position + s_offset, bar.Position);
+        AssertFaces(bar, camera.Transform.Position);
+    }
+
+    [Fact]
     public void The_bar_keeps_its_camera_while_it_is_switched_off_and_takes_the_main_one_once_it_is_destroyed()
     {
         using var game = GameHarness.WithPlainLevel().Start();

@@ -4,25 +4,27 @@ namespace Pathmarch.Game.Minions;
 
 /// <summary>
 /// One bool or trigger of an avatar's animator, read every frame by its place in the animator's declarations
-/// rather than by a lookup of its name. An animator only ever adds declarations at the end, so the place found
-/// when the avatar part is created holds for its life. A parameter declared as another kind is read by name,
-/// which warns as the animator always does.
+/// rather than by a lookup of its name. An animator keeps one list of declarations for its life and only ever
+/// adds to its end, so the list and the place found when the avatar part is created hold. A parameter declared
+/// as another kind is read by name, which warns as the animator always does.
 /// </summary>
 internal readonly struct AvatarParameterSlot
 {
     private readonly Animator _animator;
+    private readonly IReadOnlyList<AnimatorParameter> _parameters;
     private readonly string _name;
     private readonly int _index;
 
     private AvatarParameterSlot(Animator animator, string name, int index)
     {
         _animator = animator;
+        _parameters = animator.Parameters;
         _name = name;
         _index = index;
     }
 
     /// <summary>The bool's value, as <see cref="Animator.GetBool"/> gives it.</summary>
-    public bool BoolValue => _index >= 0 ? _animator.Parameters[_index].BoolValue : _animator.GetBool(_name);
+    public bool BoolValue => _index >= 0 ? _parameters[_index].BoolValue : _animator.GetBool(_name);
 
     /// <summary>The slot of the parameter <paramref name="name"/> of <paramref name="kind"/> on <paramref name="animator"/>.</summary>
     public static AvatarParameterSlot Find(Animator animator, string name, AnimatorParameterKind kind)
@@ -43,7 +45,7 @@ internal readonly struct AvatarParameterSlot
     public bool ConsumeTrigger()
     {
         // A trigger that is not set is left as it is: only a set one needs the animator to clear it.
-        if (_index >= 0 && !_animator.Parameters[_index].BoolValue)
+        if (_index >= 0 && !_parameters[_index].BoolValue)
         {
             return false;
         }
