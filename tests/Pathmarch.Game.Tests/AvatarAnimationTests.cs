@@ -62,6 +62,57 @@ public sealed class AvatarAnimationTests
 
     [Theory]
     [InlineData("ChessAlly", "Melee")]
+    [InlineData("DiscEnemy", "Giant")]
+    [InlineData("StickmanAlly", "Melee")]
+    [InlineData("StickmanEnemy", "Archer")]
+    public void Every_frame_of_a_walk_holds_the_pose_of_its_stride_blended_in_and_out(string name, string className)
+    {
+        using var game = new GameHarness().Start();
+        var avatar = AvatarStage.Place(AvatarStage.Avatar(name), new Vector3(1.3f, 0f, -2.1f), yaw: 40f);
+        var minionClass = AvatarStage.Class(className);
+        avatar.ConfigureAvatar(minionClass);
+        game.Step();
+        var walk = AvatarStage.Look(avatar, minionClass).GetComponent<AvatarWalkCycle>()!;
+        var body = walk.body!;
+        var rest = (Position: body.LocalPosition, Rotation: body.LocalRotation);
+        var limbRest = walk.limbs.Select(limb => limb.limb!.LocalRotation).ToArray();
+        var stride = walk.Stride;
+
+        avatar.StartWalking();
+        for (var frame = 0; frame < 80; frame++)
+        {
+            if (frame == 50)
+            {
+                avatar.StopWalking();
+            }
+
+            game.Step();
+            if (walk.Weight > 0f)
+            {
+                var expected = (stride + (Time.DeltaTime * walk.stepsPerSecond * 0.5f)) % 1f;
+                Assert.True(MathF.Abs(expected - walk.Stride) < 1e-5f, $"frame {frame}: the stride went from {stride} to {walk.Stride}");
+            }
+
+            stride = walk.Stride;
+            var weight = walk.Weight;
+            var angle = stride * MathF.Tau;
+            var bob = new Vector3(0f, walk.bobHeight * MathF.Abs(MathF.Sin(angle)) * weight, 0f);
+            var lean = MathUtil.Euler(walk.leanAngle * weight, 0f, walk.swayAngle * MathF.Sin(angle) * weight);
+            Assert.True(Vector3.Distance(rest.Position + bob, body.LocalPosition) < 1e-5f, $"frame {frame}: the body stands at {body.LocalPosition}");
+            Assert.True(AvatarStage.AngleBetween(rest.Rotation * lean, body.LocalRotation) < 1e-2f, $"frame {frame}: the body is turned wrongly");
+            for (var i = 0; i < limbRest.Length; i++)
+            {
+                var limb = walk.limbs[i];
+                var swing = MathUtil.Euler(limb.swingAngle * MathF.Sin(angle + (limb.phase * MathF.Tau)) * weight, 0f, 0f);
+                Assert.True(AvatarStage.AngleBetween(limbRest[i] * swing, limb.limb!.LocalRotation) < 1e-2f, $"frame {frame}: limb {i} is turned wrongly");
+            }
+        }
+
+        Assert.Equal(0f, walk.Weight);
+    }
+
+    [Theory]
+    [InlineData("ChessAlly", "Melee")]
     [InlineData("ChessEnemy", "Neutral")]
     [InlineData("DiscAlly", "Melee")]
     [InlineData("DiscEnemy", "Neutral")]

@@ -115,6 +115,72 @@ public sealed class HealthBarTests
         }
     }
 
+    [Theory]
+    [InlineData("unit moves")]
+    [InlineData("unit turns")]
+    [InlineData("unit grows")]
+    [InlineData("camera moves")]
+    [InlineData("offset rises")]
+    [InlineData("bar is moved")]
+    public void A_bar_at_rest_follows_the_first_frame_anything_it_is_placed_from_changes(string change)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(8f, 12f, -10f);
+        game.Step(5);
+        var bar = unit.healthBar!;
+        var offset = s_offset;
+
+        switch (change)
+        {
+            case "unit moves":
+                unit.Transform.Position = new Vector3(-4f, 1f, 9f);
+                break;
+            case "unit turns":
+                unit.Transform.Rotation = MathUtil.Euler(0f, 120f, 0f);
+                break;
+            case "unit grows":
+                unit.Transform.LocalScale = new Vector3(2f, 3f, 2f);
+                break;
+            case "camera moves":
+                camera.Transform.Position = new Vector3(-20f, 4f, -3f);
+                break;
+            case "offset rises":
+                offset += Vector3.UnitY;
+                bar.localOffset = offset;
+                break;
+            case "bar is moved":
+                bar.Transform.LocalPosition = Vector3.Zero;
+                bar.Transform.LocalRotation = Quaternion.Identity;
+                break;
+        }
+
+        game.Step();
+
+        AssertNear(unit.Transform.Position + offset, bar.Transform.Position);
+        Assert.Equal(0f, bar.Transform.Forward.X, 4);
+        AssertFaces(bar.Transform, camera.Transform.Position);
+    }
+
+    [Fact]
+    public void A_bar_over_a_unit_shrunk_to_nothing_comes_back_over_it_when_the_unit_grows_again()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(8f, 12f, -10f);
+        unit.Transform.LocalScale = Vector3.Zero;
+        game.Step(3);
+
+        unit.Transform.LocalScale = Vector3.One;
+        game.Step(2);
+
+        var bar = unit.healthBar!.Transform;
+        AssertNear(unit.Transform.Position + s_offset, bar.Position);
+        AssertFaces(bar, camera.Transform.Position);
+    }
+
     [Fact]
     public void The_bar_keeps_its_camera_while_it_is_switched_off_and_takes_the_main_one_once_it_is_destroyed()
     {

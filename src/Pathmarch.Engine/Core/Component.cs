@@ -7,16 +7,21 @@ namespace Pathmarch.Engine;
 public abstract class Component : IEngineObject
 {
     private SceneObject? _sceneObject;
+    private Transform? _transform;
 
     /// <summary>The object this component is on.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    /// <summary>The transform of the object this component is on; kept from when it was put there, so one field read.</summary>
+    public Transform Transform => _transform ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 
     public string Name => SceneObject.Name;
 
-    /// <summary>True once this component or its object has been destroyed (at the end of a frame).</summary>
-    public bool IsDestroyed => ComponentDestroyed || (_sceneObject?.IsDestroyed ?? false);
+    /// <summary>
+    /// True once this component or its object has been destroyed (at the end of a frame). One field read:
+    /// destroying an object releases each of its components, so the flag is set on them all.
+    /// </summary>
+    public bool IsDestroyed => ComponentDestroyed;
 
     internal bool IsAttached => _sceneObject is not null;
 
@@ -39,7 +44,11 @@ public abstract class Component : IEngineObject
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     /// <summary>Engine hook: the component has become part of a live scene (its creation step).</summary>
     internal virtual void OnAttached()

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Pathmarch.Engine;
 
@@ -326,13 +327,38 @@ internal sealed class Lifecycle
 
     private void RunList(List<Behaviour?> list, Hook hook)
     {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        // Nothing joins a per-frame list while it is walked and slots are only nulled, so the array stays put.
+        var behaviours = CollectionsMarshal.AsSpan(list);
+        var late = hook == Hook.LateUpdate;
+        var i = 0;
+        Behaviour? behaviour = null;
+        while (i < behaviours.Length)
         {
-            var behaviour = list[i];
-            if (behaviour is not null && behaviour.EnableDelivered)
+            // One protected region around the walk rather than one per call; a throw resumes after the thrower.
+            try
             {
-                Invoke(behaviour, hook);
+                for (; i < behaviours.Length; i++)
+                {
+                    behaviour = behaviours[i];
+                    if (behaviour is null || !behaviour.EnableDelivered)
+                    {
+                        continue;
+                    }
+
+                    if (late)
+                    {
+                        behaviour.OnLateUpdate();
+                    }
+                    else
+                    {
+                        behaviour.OnUpdate();
+                    }
+                }
+            }
+            catch (Exception exception)
+            {
+                _world.Log.Error(ExceptionText.Describe(behaviour!, "On" + hook, exception));
+                i++;
             }
         }
     }

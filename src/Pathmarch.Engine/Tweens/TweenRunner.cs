@@ -1,7 +1,7 @@
 namespace Pathmarch.Engine;
 
 /// <summary>
-/// Advances the world's tweens in step 8, in creation order; finished tweens are dropped at the end of the step.
+/// Advances the world's tweens in step 8, in creation order; finished tweens are dropped as the step walks past them.
 /// A tween run again takes its place at the end, as a new one would, and its earlier place is passed over.
 /// </summary>
 internal sealed class TweenRunner
@@ -42,14 +42,13 @@ internal sealed class TweenRunner
     {
         var clock = _world.Clock;
         var count = _tweens.Count;
-        var finished = false;
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var entry = _tweens[i];
             var tween = entry.Tween;
             if (!entry.IsCurrent)
             {
-                finished = true;
                 continue;
             }
 
@@ -58,13 +57,25 @@ internal sealed class TweenRunner
                 tween.Tick(tween.Realtime ? clock.UnscaledDeltaTime : clock.DeltaTime);
             }
 
-            finished |= !tween.IsActive;
+            // The list is closed up behind the walk; an entry that a later tween ends in this step is dropped in the next.
+            if (tween.IsActive)
+            {
+                _tweens[kept++] = entry;
+            }
         }
 
-        if (finished)
+        if (kept == count)
         {
-            _tweens.RemoveAll(static entry => !entry.IsCurrent || !entry.Tween.IsActive);
+            return;
         }
+
+        // Tweens made or run again during the step follow the kept ones, in the order they were added.
+        for (var i = count; i < _tweens.Count; i++)
+        {
+            _tweens[kept++] = _tweens[i];
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     private readonly record struct Entry(Tween Tween, int Serial)

@@ -8,7 +8,8 @@ namespace Pathmarch.Game.Minions;
 /// A short pose played each time its animator trigger is set (a sword raised for the war call, a strike):
 /// the pivot turns by <see cref="poseRotation"/> and moves by <see cref="poseOffset"/> over
 /// <see cref="riseTime"/>, holds for <see cref="holdTime"/> and returns to rest over <see cref="fallTime"/>.
-/// A trigger during the pose starts it again from where it is.
+/// A trigger during the pose starts it again from where it is. The animator's trigger is found when the pose is
+/// created; a pose at rest costs one read a frame.
 /// </summary>
 public sealed class AvatarTriggeredPose : Behaviour
 {
@@ -33,6 +34,7 @@ public sealed class AvatarTriggeredPose : Behaviour
     private Vector3 _restPosition;
     private Quaternion _restRotation;
     private Quaternion _poseTurn;
+    private AvatarParameterSlot _trigger;
     private float _elapsed;
     private float _envelope;
     private bool _playing;
@@ -49,6 +51,7 @@ public sealed class AvatarTriggeredPose : Behaviour
             throw new InvalidOperationException($"The pose of '{Name}' needs a pivot and an animator that declares its trigger '{trigger}'.");
         }
 
+        _trigger = AvatarParameterSlot.Find(animator, trigger, AnimatorParameterKind.Trigger);
         _restPosition = pivot.LocalPosition;
         _restRotation = pivot.LocalRotation;
         _poseTurn = MathUtil.Euler(poseRotation);
@@ -67,7 +70,7 @@ public sealed class AvatarTriggeredPose : Behaviour
 
     protected override void OnUpdate()
     {
-        if (animator!.ConsumeTrigger(trigger))
+        if (_trigger.ConsumeTrigger())
         {
             _playing = true;
             _elapsed = _envelope * riseTime;

@@ -6,7 +6,8 @@ namespace Pathmarch.Game.Minions;
 /// <summary>
 /// The walk of an avatar's look while its animator's "Running" bool is true: the body bobs once a step,
 /// leans forward, sways from side to side and swings its limbs; when the bool goes false it settles back
-/// to the rest pose it was built with. It eases in and out over <see cref="blendTime"/> seconds.
+/// to the rest pose it was built with. It eases in and out over <see cref="blendTime"/> seconds. The limbs, how
+/// far they swing and their phases are taken when the walk is created; a look at rest costs one read a frame.
 /// </summary>
 public sealed class AvatarWalkCycle : Behaviour
 {
@@ -32,7 +33,8 @@ public sealed class AvatarWalkCycle : Behaviour
 
     private Vector3 _bodyRestPosition;
     private Quaternion _bodyRestRotation;
-    private Quaternion[] _limbRest = Array.Empty<Quaternion>();
+    private LimbSwing[] _limbs = Array.Empty<LimbSwing>();
+    private AvatarParameterSlot _running;
     private float _weight;
     private float _stride;
     private bool _resting = true;
@@ -40,6 +42,9 @@ public sealed class AvatarWalkCycle : Behaviour
 
     /// <summary>How far into the walk pose the body is, from 0 (rest) to 1 (full stride).</summary>
     public float Weight => _weight;
+
+    /// <summary>How far through its stride the walk is, from 0 up to 1; each half is one step.</summary>
+    public float Stride => _stride;
 
     protected override void OnCreate()
     {
@@ -49,12 +54,16 @@ public sealed class AvatarWalkCycle : Behaviour
             throw new InvalidOperationException($"The walk of '{Name}' needs a body and an animator that declares the bool '{IMinionAvatar.RunningParameter}'.");
         }
 
+        _running = AvatarParameterSlot.Find(animator, IMinionAvatar.RunningParameter, AnimatorParameterKind.Bool);
         _bodyRestPosition = body.LocalPosition;
         _bodyRestRotation = body.LocalRotation;
-        _limbRest = new Quaternion[limbs.Count];
+
+        // The limbs are read once here, with their rest poses: what swings and how far is part of the built look.
+        _limbs = new LimbSwing[limbs.Count];
         for (var i = 0; i < limbs.Count; i++)
         {
-            _limbRest[i] = LimbOf(i).LocalRotation;
+            var limb = LimbOf(i);
+            _limbs[i] = new LimbSwing(limb, limb.LocalRotation, limbs[i].swingAngle, limbs[i].phase * MathF.Tau);
         }
 
         // Neighbours in a battalion start at different points of the stride, so that they do not march in
@@ -75,33 +84,54 @@ public sealed class AvatarWalkCycle : Behaviour
 
     protected override void OnUpdate()
     {
-        var target = animator!.GetBool(IMinionAvatar.RunningParameter) ? 1f : 0f;
-        var blend = blendTime > 0f ? Time.DeltaTime / blendTime : 1f;
+        var target = _running.BoolValue ? 1f : 0f;
+        if (_resting && target == 0f)
+        {
+            return;
+        }
+
+        var deltaTime = Time.DeltaTime;
+        var blend = blendTime > 0f ? deltaTime / blendTime : 1f;
         _weight = target > _weight ? MathF.Min(target, _weight + blend) : MathF.Max(target, _weight - blend);
         if (_weight <= 0f && _resting)
         {
             return;
         }
 
-        _stride = (_stride + (Time.DeltaTime * stepsPerSecond * 0.5f)) % 1f;
+        _stride = Wrap(_stride + (deltaTime * stepsPerSecond * 0.5f));
         Pose(_weight);
+    }
+
+    /// <summary>The fraction of a stride past its whole strides, as <c>% 1f</c> gives it for the usual step of under one stride.</summary>
+    private static float Wrap(float stride)
+    {
+        if (stride >= 0f && stride < 1f)
+        {
+            return stride;
+        }
+
+        return stride >= 1f && stride < 2f ? stride - 1f : stride % 1f;
     }
 
     private void Pose(float weight)
     {
         _resting = weight <= 0f;
         var angle = _stride * MathF.Tau;
-        var step = MathF.Abs(MathF.Sin(angle));
-        body!.LocalPosition = _bodyRestPosition + new Vector3(0f, bobHeight * step * weight, 0f);
-        body.LocalRotation = _bodyRestRotation * MathUtil.Euler(leanAngle * weight, 0f, swayAngle * MathF.Sin(angle) * weight);
-        for (var i = 0; i < limbs.Count; i++)
+        var sway = MathF.Sin(angle);
+        body!.LocalPosition = _bodyRestPosition + new Vector3(0f, bobHeight * MathF.Abs(sway) * weight, 0f);
+        body.LocalRotation = _bodyRestRotation * MathUtil.Euler(leanAngle * weight, 0f, swayAngle * sway * weight);
+        var swinging = _limbs;
+        for (var i = 0; i < swinging.Length; i++)
         {
-            var limb = limbs[i];
-            var swing = limb.swingAngle * MathF.Sin(angle + (limb.phase * MathF.Tau)) * weight;
-            LimbOf(i).LocalRotation = _limbRest[i] * MathUtil.Euler(swing, 0f, 0f);
+            ref readonly var limb = ref swinging[i];
+            var swing = limb.SwingAngle * MathF.Sin(angle + limb.Phase) * weight;
+            limb.Limb.LocalRotation = limb.Rest * MathUtil.Euler(swing, 0f, 0f);
         }
     }
 
     private Transform LimbOf(int index)
         => limbs[index]?.limb ?? throw new InvalidOperationException($"The walk of '{Name}' has no limb at place {index} of its limbs.");
+
+    /// <summary>A limb as the walk swings it: its transform, its rest pose, its swing in degrees and its phase in radians.</summary>
+    private readonly record struct LimbSwing(Transform Limb, Quaternion Rest, float SwingAngle, float Phase);
 }

@@ -7,7 +7,8 @@ namespace Pathmarch.Game.UI;
 /// <summary>
 /// The bar that floats over a unit, follows the health of the unit's damageable record, drains with a short
 /// animation and turns to the warning colour below a threshold. It sits on a world-space canvas that is a
-/// child of the unit, tilts towards the camera every frame and keeps a fixed world offset from the unit.
+/// child of the unit, keeps a fixed world offset from the unit and tilts towards the camera from there. The pose
+/// is worked out again only in a frame in which the unit, the camera, the offset or the bar itself has moved.
 /// </summary>
 public sealed class HealthBarController : Behaviour
 {
@@ -37,6 +38,9 @@ public sealed class HealthBarController : Behaviour
     public Vector3 targetPosition;
 
     private FillTween? _fillTween;
+    private PlacementInputs? _placedFrom;
+    private Vector3 _placedPosition;
+    private Quaternion _placedRotation;
 
     private Image FillBar => healtFillBar ?? throw new InvalidOperationException($"The health bar '{Name}' has no fill image.");
 
@@ -121,31 +125,47 @@ public sealed class HealthBarController : Behaviour
         }
 
         var transform = Transform;
-        if (mainCamera is not null)
+        var parent = transform.Parent;
+        var inputs = parent is null
+            ? new PlacementInputs(CameraPosition(), transform.Position, Quaternion.Identity, Vector3.One, localOffset)
+            : new PlacementInputs(CameraPosition(), parent.Position, parent.Rotation, parent.LossyScale, localOffset);
+
+        // Most units and the camera stand still from one frame to the next: the same inputs would write the same pose.
+        if (inputs == _placedFrom && transform.LocalPosition == _placedPosition && transform.LocalRotation == _placedRotation)
         {
-            targetPosition = mainCamera.Transform.Position;
-            targetPosition.X = transform.Position.X;
+            return;
+        }
+
+        // The bar is turned from where it is put this frame, so that it faces the camera in the frame its unit moves.
+        var placed = parent is null ? inputs.Unit : inputs.Unit + localOffset;
+        if (inputs.Camera is { } cameraPosition)
+        {
+            targetPosition = cameraPosition;
+            targetPosition.X = placed.X;
 
             // Looking at the point and then turning half round about the bar's own up is looking away from it:
             // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
-            transform.Rotation = MathUtil.LookRotation(transform.Position - targetPosition, Vector3.UnitY);
+            transform.Rotation = MathUtil.LookRotation(placed - targetPosition, Vector3.UnitY);
         }
 
-        var parent = transform.Parent;
         if (parent is not null)
         {
             // The world offset carried into the unit's space by its rotation and scale: the point the world-position
             // setter would find by inverting the unit's matrix, without that inversion for every bar in every frame.
-            var scale = parent.LossyScale;
+            var scale = inputs.UnitScale;
             if (scale.X != 0f && scale.Y != 0f && scale.Z != 0f)
             {
-                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(parent.Rotation)) / scale;
+                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(inputs.UnitRotation)) / scale;
             }
             else
             {
-                transform.Position = parent.Position + localOffset;
+                transform.Position = placed;
             }
         }
+
+        _placedFrom = inputs;
+        _placedPosition = transform.LocalPosition;
+        _placedRotation = transform.LocalRotation;
     }
 
     private void FollowRecord(ICombatDamageableData data) => DecreaseHealth(currentHealth - data.GetHealth());
@@ -155,4 +175,12 @@ public sealed class HealthBarController : Behaviour
         // The new fill starts from wherever the previous one has brought the bar; one tween serves every fill.
         _fillTween = _fillTween is null ? FillBar.TweenFill(fraction, seconds) : _fillTween.Restart(fraction, seconds);
     }
+
+    private Vector3? CameraPosition() => mainCamera is null ? null : mainCamera.Transform.Position;
+
+    /// <summary>
+    /// Everything the bar's pose is worked out from in one frame: the camera's position, the unit's position, rotation
+    /// and scale (the bar's own position and no turn or scale when it has no unit) and the offset.
+    /// </summary>
+    private readonly record struct PlacementInputs(Vector3? Camera, Vector3 Unit, Quaternion UnitRotation, Vector3 UnitScale, Vector3 Offset);
 }
