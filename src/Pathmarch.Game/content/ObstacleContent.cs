@@ -120,11 +120,11 @@ public static class ObstacleContent
         }
     }
 
-    /// <summary>A stone wall with a coping along its top and a pier at each end.</summary>
+    /// <summary>A stone wall with a coping along its top and a pier at each end; shadows are round, so only the piers cast one.</summary>
     private static void Wall(Transform look, float width, float depth, GroundTheme theme)
     {
-        Solid(look, "Wall", ShapeKind.Cube, new Vector3(0f, WallHeight * 0.5f, 0f), new Vector3(width, WallHeight, depth), theme.Wall, shadow: true);
-        Solid(look, "Coping", ShapeKind.Cube, new Vector3(0f, WallHeight + 0.07f, 0f), new Vector3(width + 0.1f, 0.14f, depth + 0.14f), theme.WallTop, shadow: true);
+        Solid(look, "Wall", ShapeKind.Cube, new Vector3(0f, WallHeight * 0.5f, 0f), new Vector3(width, WallHeight, depth), theme.Wall);
+        Solid(look, "Coping", ShapeKind.Cube, new Vector3(0f, WallHeight + 0.07f, 0f), new Vector3(width + 0.1f, 0.14f, depth + 0.14f), theme.WallTop);
         var pier = MathF.Min(depth + 0.25f, width * 0.5f);
         for (var end = -1; end <= 1; end += 2)
         {
