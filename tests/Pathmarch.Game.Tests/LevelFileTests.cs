@@ -76,7 +76,7 @@ public sealed class LevelFileTests
     [InlineData("""{ "kind": "rock", "position": { "x": 0, "z": 5 }, "width": 2 }""", "obstacles[0].width", "unknown field")]
     [InlineData("""{ "kind": "tree", "position": { "x": 0, "z": 5 }, "rotation": 30 }""", "obstacles[0].rotation", "unknown field")]
     [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 } }""", "obstacles[0].width", "missing; expected a number")]
-    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 }, "width": 4, "depth": 9 }""", "obstacles[0].depth", "outside the allowed range 0.3 to 5")]
+    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 }, "width": 4, "depth": 9 }""", "obstacles[0].depth", "outside the allowed range 0.25 to 5")]
     [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 }, "width": 4, "size": 2 }""", "obstacles[0].size", "unknown field")]
     [InlineData("""{ "kind": "water", "position": { "x": 0, "z": 5 }, "width": 4 }""", "obstacles[0].depth", "missing; expected a number")]
     [InlineData("""{ "kind": "water", "position": { "x": 0, "z": 5 }, "width": 4, "depth": 2, "rotation": 400 }""", "obstacles[0].rotation", "outside the allowed range -360 to 360")]

@@ -29,7 +29,7 @@ public static class LevelFileReader
     public const float MaxRoundObstacleSize = 12f;
     public const float DefaultRockSize = 2f;
     public const float DefaultTreeSize = 2f;
-    public const float MinWallDepth = 0.3f;
+    public const float MinWallDepth = 0.25f;
     public const float MaxWallDepth = 5f;
     public const float DefaultWallDepth = 0.8f;
 
