@@ -51,19 +51,19 @@ public static class ObstacleContent
         {
             case ObstacleKinds.Rock:
                 Rock(look, obstacle.Width, theme);
-                AddRoundBody(root, obstacle.Width, obstacle.Width * 0.7f);
+                AddBody(root, true, obstacle.Width, obstacle.Width * 0.7f, obstacle.Width);
                 break;
             case ObstacleKinds.Tree:
                 Tree(look, obstacle.Width, theme);
-                AddRoundBody(root, obstacle.Width, obstacle.Width * 1.6f);
+                AddBody(root, true, obstacle.Width, obstacle.Width * 1.6f, obstacle.Width);
                 break;
             case ObstacleKinds.Wall:
                 Wall(look, obstacle.Width, obstacle.Depth, theme);
-                AddBoxBody(root, obstacle.Width, WallHeight, obstacle.Depth);
+                AddBody(root, false, obstacle.Width, WallHeight, obstacle.Depth);
                 break;
             default:
                 Water(look, obstacle.Width, obstacle.Depth, theme);
-                AddBoxBody(root, obstacle.Width, WaterBodyHeight, obstacle.Depth);
+                AddBody(root, false, obstacle.Width, WaterBodyHeight, obstacle.Depth);
                 break;
         }
 
@@ -78,19 +78,13 @@ public static class ObstacleContent
         _ => "Water",
     };
 
-    private static void AddRoundBody(SceneObject root, float diameter, float height)
+    private static void AddBody(SceneObject root, bool round, float width, float height, float depth)
     {
-        var body = root.AddComponent<CapsuleCollider>();
-        body.Radius = diameter * 0.5f;
-        body.Height = MathF.Max(height, diameter);
-        body.Center = new Vector3(0f, body.Height * 0.5f, 0f);
-    }
-
-    private static void AddBoxBody(SceneObject root, float width, float height, float depth)
-    {
-        var body = root.AddComponent<BoxCollider>();
-        body.Size = new Vector3(width, height, depth);
-        body.Center = new Vector3(0f, height * 0.5f, 0f);
+        var body = root.AddComponent<ObstacleBody>();
+        body.round = round;
+        body.width = width;
+        body.height = height;
+        body.depth = depth;
     }
 
     /// <summary>A boulder of three squashed lumps, snow lying on its top where the theme has snow.</summary>
