@@ -103,6 +103,22 @@ public sealed class ObstacleTests
     }
 
     [Theory]
+    [InlineData("""{ "kind": "rock", "position": { "x": 0, "z": 2 }, "size": 2.5 }""", 0.75f)]
+    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 2 }, "width": 8, "depth": 1 }""", 1.5f)]
+    [InlineData("""{ "kind": "water", "position": { "x": 0, "z": 2 }, "width": 8, "depth": 2 }""", 1f)]
+    public void The_hero_steered_straight_at_an_obstacle_stops_against_it(string obstacle, float nearEdge)
+    {
+        using var game = GameHarness.WithLevels([$$"""{ "name": "Blocked", "ground": { "width": 20, "depth": 40 }, "obstacles": [{{obstacle}}] }"""]).Start();
+        var hero = HeroStage.Hero(new Vector3(0f, 0f, -2f));
+        HeroStage.Controls(game, hero);
+
+        HeroStage.PushStick(game, new Vector2(0f, 1f));
+        game.StepSeconds(3f);
+
+        Assert.InRange(hero.Transform.Position.Z, -1f, nearEdge);
+    }
+
+    [Theory]
     [InlineData("grass", null, "#7DBE6A")]
     [InlineData("sand", null, "#E2C98E")]
     [InlineData("snow", null, "#E6EDF3")]
