@@ -68,6 +68,76 @@ public sealed class LevelFileTests
     public void A_faulty_coin_entry_is_refused_naming_its_field_and_the_reason(string coin, string field, string reason)
         => AssertRefused($$"""{ "name": "A", "ground": { "width": 20, "depth": 40 }, "coins": [{{coin}}] }""", field, reason);
 
+    [Theory]
+    [InlineData("""{ "position": { "x": 0, "z": 5 } }""", "obstacles[0].kind", "missing; expected one of rock, tree, wall, water")]
+    [InlineData("""{ "kind": "lava", "position": { "x": 0, "z": 5 } }""", "obstacles[0].kind", "'lava' is not one of rock, tree, wall, water")]
+    [InlineData("""{ "kind": "rock" }""", "obstacles[0].position", "missing")]
+    [InlineData("""{ "kind": "rock", "position": { "x": 0, "z": 5 }, "size": 0.1 }""", "obstacles[0].size", "outside the allowed range 0.5 to 12")]
+    [InlineData("""{ "kind": "rock", "position": { "x": 0, "z": 5 }, "width": 2 }""", "obstacles[0].width", "unknown field")]
+    [InlineData("""{ "kind": "tree", "position": { "x": 0, "z": 5 }, "rotation": 30 }""", "obstacles[0].rotation", "unknown field")]
+    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 } }""", "obstacles[0].width", "missing; expected a number")]
+    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 }, "width": 4, "depth": 9 }""", "obstacles[0].depth", "outside the allowed range 0.25 to 5")]
+    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 5 }, "width": 4, "size": 2 }""", "obstacles[0].size", "unknown field")]
+    [InlineData("""{ "kind": "water", "position": { "x": 0, "z": 5 }, "width": 4 }""", "obstacles[0].depth", "missing; expected a number")]
+    [InlineData("""{ "kind": "water", "position": { "x": 0, "z": 5 }, "width": 4, "depth": 2, "rotation": 400 }""", "obstacles[0].rotation", "outside the allowed range -360 to 360")]
+    [InlineData("""{ "kind": "rock", "position": { "x": 9, "z": 5 }, "size": 3 }""", "obstacles[0]", "the rock reaches from (7.5, 3.5) to (10.5, 6.5), off the ground")]
+    [InlineData("""{ "kind": "wall", "position": { "x": 0, "z": 18 }, "width": 6, "rotation": 90 }""", "obstacles[0]", "the wall reaches from (-0.4, 15) to (0.4, 21), off the ground")]
+    [InlineData("""{ "kind": "water", "position": { "x": 0, "z": -3 }, "width": 4, "depth": 2 }""", "obstacles[0]", "the water covers battalions[0] at (0, -3)")]
+    [InlineData("""{ "kind": "tree", "position": { "x": 0, "z": -10.5 } }""", "obstacles[0]", "the tree covers the hero's start at (0, -10)")]
+    [InlineData("""{ "kind": "wall", "position": { "x": 3, "z": 8.6 }, "width": 4 }""", "obstacles[0]", "the wall covers gates[0] at (2, 8)")]
+    [InlineData("""{ "kind": "rock", "position": { "x": -4, "z": 12 } }""", "obstacles[0]", "the rock covers towers[0] at (-4, 12)")]
+    [InlineData("""{ "kind": "rock", "position": { "x": 4, "z": 4 } }""", "obstacles[0]", "the rock covers coin 1 of the level at (4, 5)")]
+    [InlineData("""{ "kind": "rock", "position": { "x": -4, "z": 4 }, "size": 1 }""", "obstacles[0]", "the rock covers pickups[0] at (-4, 3)")]
+    public void A_faulty_obstacle_is_refused_naming_its_field_and_the_reason(string obstacle, string field, string reason)
+        => AssertRefused($$"""
+            {
+              "name": "A",
+              "ground": { "width": 20, "depth": 40 },
+              "battalions": [{ "position": { "x": 0, "z": -3 }, "minions": 3 }],
+              "towers": [{ "position": { "x": -4, "z": 12 } }],
+              "gates": [{ "position": { "x": 2, "z": 8 }, "factor": 2 }],
+              "pickups": [{ "position": { "x": -4, "z": 3 }, "class": "archer" }],
+              "coins": [{ "position": { "x": 4, "z": 5 } }],
+              "obstacles": [{{obstacle}}]
+            }
+            """, field, reason);
+
+    [Theory]
+    [InlineData("""{ "width": 20, "depth": 20, "theme": "lava" }""", "ground.theme", "'lava' is not one of grass, sand, snow")]
+    [InlineData("""{ "width": 20, "depth": 20, "theme": 2 }""", "ground.theme", "expected a text")]
+    public void A_faulty_ground_theme_is_refused(string ground, string field, string reason)
+        => AssertRefused($$"""{ "name": "A", "ground": {{ground}} }""", field, reason);
+
+    [Fact]
+    public void Obstacles_are_read_with_their_defaults_and_a_level_holds_a_limited_number()
+    {
+        var level = LevelFileReader.Read("levels/scenery.json", """
+            {
+              "name": "Scenery",
+              "ground": { "width": 20, "depth": 40, "theme": "snow" },
+              "obstacles": [
+                { "kind": "rock", "position": { "x": -5, "z": 5 } },
+                { "kind": "tree", "position": { "x": 5, "z": 5 }, "size": 3 },
+                { "kind": "wall", "position": { "x": 0, "z": 10 }, "width": 6, "rotation": 45 },
+                { "kind": "water", "position": { "x": 6, "z": -12 }, "width": 5, "depth": 3 }
+              ]
+            }
+            """);
+
+        Assert.Same(GroundThemes.Snow, level.Theme);
+        Assert.Equal(
+            [
+                new ObstacleDefinition(ObstacleKinds.Rock, new(-5f, 5f), LevelFileReader.DefaultRockSize, LevelFileReader.DefaultRockSize, 0f),
+                new ObstacleDefinition(ObstacleKinds.Tree, new(5f, 5f), 3f, 3f, 0f),
+                new ObstacleDefinition(ObstacleKinds.Wall, new(0f, 10f), 6f, LevelFileReader.DefaultWallDepth, 45f),
+                new ObstacleDefinition(ObstacleKinds.Water, new(6f, -12f), 5f, 3f, 0f),
+            ],
+            level.Obstacles);
+
+        var many = string.Join(", ", Enumerable.Repeat("""{ "kind": "rock", "position": { "x": 0, "z": 0 }, "size": 0.5 }""", LevelLimits.MaxObstacles + 1));
+        AssertRefused($$"""{ "name": "A", "ground": { "width": 20, "depth": 40 }, "obstacles": [{{many}}] }""", "obstacles", $"{LevelLimits.MaxObstacles + 1} entries; a level holds at most {LevelLimits.MaxObstacles}");
+    }
+
     [Fact]
     public void Coins_are_read_one_by_one_or_spread_evenly_along_a_row_or_an_arc()
     {

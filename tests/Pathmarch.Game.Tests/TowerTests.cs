@@ -627,7 +627,7 @@ public sealed class TowerTests
 
         // A level of its own, built as the game builds one, with a tower in the way of the walk.
         game.Find<Core.GameManager>().GetLevelInstance()!.SceneObject.SetActive(false);
-        var view = LevelTemplates.Create(new LevelDefinition("levels/tower.json", "Tower", 20f, 40f, Color.Grey, [], Vector2.Zero, [], [], [], [], []));
+        var view = LevelTemplates.Create(new LevelDefinition("levels/tower.json", "Tower", 20f, 40f, Color.Grey, GroundThemes.Grass, [], Vector2.Zero, [], [], [], [], [], []));
         var template = TowerContent.AddTower(view.Transform, TowerStage.Definition(TowerKinds.Plain, Vector3.Zero), []);
         var level = SceneObject.Instantiate(view.SceneObject);
         var tower = level.GetComponentInChildren<TowerController>()!;

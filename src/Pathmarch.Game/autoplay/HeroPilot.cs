@@ -1,13 +1,15 @@
 using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Combat;
+using Pathmarch.Game.Core;
 using Pathmarch.Game.Hero;
 
 namespace Pathmarch.Game.Autoplay;
 
 /// <summary>
 /// Steers the hero in the combat: to striking range of the nearest enemy it can safely reach, and back towards
-/// its own units when its health runs low. The hero strikes by itself once it is in range.
+/// its own units when its health runs low. The hero strikes by itself once it is in range. Where a rock, tree,
+/// wall or pool stands between the hero and where it is going, it heads for the next corner of the way round.
 /// </summary>
 internal sealed class HeroPilot
 {
@@ -18,6 +20,7 @@ internal sealed class HeroPilot
     private const float HoldShare = 0.9f;
     private const float ArrivalDistance = 1.2f;
     private const float EscortGap = 2.5f;
+    private const float HeroClearance = 0.5f;
 
     private readonly KeySteering _keys = new();
     private HeroCharacterController? _hero;
@@ -25,6 +28,9 @@ internal sealed class HeroPilot
     private Vector3 _startPosition;
     private bool _retreating;
     private bool _closing = true;
+    private readonly List<GroundObstacle> _obstacles = new();
+    private readonly List<Vector3> _way = new();
+    private NavSurface? _surface;
 
     public void Play(ScriptedInputDriver input, SceneView view, HeroCharacterController hero)
     {
@@ -35,6 +41,9 @@ internal sealed class HeroPilot
             _startPosition = SceneView.Ground(hero.Transform.Position);
             _retreating = false;
             _closing = true;
+            _obstacles.Clear();
+            World.Current.FindAll(_obstacles);
+            _surface = World.Current.FindFirst<NavSurface>();
         }
 
         var here = SceneView.Ground(hero.Transform.Position);
@@ -55,13 +64,49 @@ internal sealed class HeroPilot
         var range = hero.attackerData.attackRange;
         var distance = Vector3.Distance(here, position) - reach;
         _closing = _closing ? distance > range * ApproachShare : distance > range * HoldShare;
-        _keys.Steer(input, _closing ? position - here : Vector3.Zero);
+        _keys.Steer(input, _closing ? Around(here, position) : Vector3.Zero);
     }
 
     public void LetGo(ScriptedInputDriver input) => _keys.LetGo(input);
 
     private void GoTo(ScriptedInputDriver input, Vector3 here, Vector3 place)
-        => _keys.Steer(input, Vector3.Distance(here, place) > ArrivalDistance ? place - here : Vector3.Zero);
+        => _keys.Steer(input, Vector3.Distance(here, place) > ArrivalDistance ? Around(here, place) : Vector3.Zero);
+
+    /// <summary>The way to steer from <paramref name="here"/> towards <paramref name="place"/>: straight, or to the next corner round an obstacle in between.</summary>
+    private Vector3 Around(Vector3 here, Vector3 place)
+    {
+        if (!Blocked(here, place) || !_surface.Exists())
+        {
+            return place - here;
+        }
+
+        _surface.FindPath(here, place, _way);
+        for (var i = 1; i < _way.Count; i++)
+        {
+            var corner = SceneView.Ground(_way[i]);
+            if (Vector3.Distance(here, corner) > 0.3f)
+            {
+                return corner - here;
+            }
+        }
+
+        return place - here;
+    }
+
+    private bool Blocked(Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            if (_obstacles[i].Exists() && _obstacles[i].Crosses(a, b, HeroClearance))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The nearest living enemy that is not under an enemy tower's guns without enough of the hero's own units there.</summary>
     private static ICombatDamageable? Target(SceneView view, Vector3 here, out Vector3 position, out float reach)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pathmarch.Engine;
 
@@ -24,7 +25,15 @@ public static class LevelFileReader
     public const float MinGateWidth = 1f;
     public const float MaxGateWidth = 20f;
 
-    public static readonly Color DefaultGroundColor = Color.FromHex("#7DBE6A");
+    public const float MinObstacleSize = 0.5f;
+    public const float MaxRoundObstacleSize = 12f;
+    public const float DefaultRockSize = 2f;
+    public const float DefaultTreeSize = 2f;
+    public const float MinWallDepth = 0.25f;
+    public const float MaxWallDepth = 5f;
+    public const float DefaultWallDepth = 0.8f;
+
+    public static readonly Color DefaultGroundColor = GroundThemes.Grass.Ground;
 
     /// <summary>Reads a level file's bytes, which must be UTF-8 text.</summary>
     public static LevelDefinition Read(string file, ReadOnlySpan<byte> bytes) => Read(file, LevelFileText.Decode(file, bytes));
@@ -43,9 +52,11 @@ public static class LevelFileReader
             var ground = level.RequireObject("ground");
             var width = ground.RequireFloat("width", 4f, MaxGroundSize);
             var depth = ground.RequireFloat("depth", 4f, MaxGroundSize);
-            var color = ground.ReadColor("color", DefaultGroundColor);
+            var theme = GroundThemes.Named(ground.ReadChoice("theme", GroundThemes.Grass.Name, GroundThemes.Names));
+            var color = ground.ReadColor("color", theme.Ground);
             ground.RefuseUnknownFields();
             var bounds = new GroundBounds(width, depth);
+            var obstacles = ReadObstacles(level, bounds);
             var minions = 0;
             var battalions = ReadBattalions(level, bounds, ref minions);
             var hero = ReadHero(level, bounds);
@@ -56,7 +67,9 @@ public static class LevelFileReader
             var pickups = ReadPickups(level, bounds);
             var coins = CoinPlacement.Read(level, bounds.HalfWidth, bounds.HalfDepth);
             level.RefuseUnknownFields();
-            return new LevelDefinition(file, name, width, depth, color, battalions, hero, towers, gates, pickups, links, coins);
+            var definition = new LevelDefinition(file, name, width, depth, color, theme, battalions, hero, towers, gates, pickups, links, coins, obstacles);
+            ObstacleClearance.Check(level, definition);
+            return definition;
         }
     }
 
@@ -238,6 +251,48 @@ public static class LevelFileReader
         return pickups;
     }
 
+    private static ObstacleDefinition[] ReadObstacles(JsonFieldReader level, GroundBounds bounds)
+    {
+        var entries = level.ReadObjects("obstacles", LevelLimits.MaxObstacles);
+        var obstacles = new ObstacleDefinition[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var kind = entry.RequireChoice("kind", ObstacleKinds.Names);
+            var position = ReadPosition(entry, bounds);
+            obstacles[i] = kind switch
+            {
+                ObstacleKinds.Rock or ObstacleKinds.Tree => ReadRound(entry, kind, position),
+                ObstacleKinds.Wall => ReadOblong(entry, kind, position, entry.ReadFloat("depth", DefaultWallDepth, MinWallDepth, MaxWallDepth)),
+                _ => ReadOblong(entry, kind, position, entry.RequireFloat("depth", MinObstacleSize, MaxGroundSize)),
+            };
+            entry.RefuseUnknownFields();
+            var (min, max) = obstacles[i].Extent();
+            if (min.X < -bounds.HalfWidth - 1e-3f || max.X > bounds.HalfWidth + 1e-3f || min.Y < -bounds.HalfDepth - 1e-3f || max.Y > bounds.HalfDepth + 1e-3f)
+            {
+                throw new LevelFileException(
+                    entry.File,
+                    entry.Path,
+                    $"the {kind} reaches from ({Number(min.X)}, {Number(min.Y)}) to ({Number(max.X)}, {Number(max.Y)}), off the ground.");
+            }
+        }
+
+        return obstacles;
+    }
+
+    private static ObstacleDefinition ReadRound(JsonFieldReader entry, string kind, Vector2 position)
+    {
+        var size = entry.ReadFloat("size", kind == ObstacleKinds.Rock ? DefaultRockSize : DefaultTreeSize, MinObstacleSize, MaxRoundObstacleSize);
+        return new ObstacleDefinition(kind, position, size, size, 0f);
+    }
+
+    private static ObstacleDefinition ReadOblong(JsonFieldReader entry, string kind, Vector2 position, float depth)
+    {
+        var width = entry.RequireFloat("width", MinObstacleSize, MaxGroundSize);
+        var rotation = entry.ReadFloat("rotation", 0f, -360f, 360f);
+        return new ObstacleDefinition(kind, position, width, depth, rotation);
+    }
+
     /// <summary>The entry's required <c>position</c>, a point on the ground.</summary>
     private static Vector2 ReadPosition(JsonFieldReader entry, GroundBounds bounds)
     {
@@ -247,6 +302,8 @@ public static class LevelFileReader
         position.RefuseUnknownFields();
         return new Vector2(x, z);
     }
+
+    private static string Number(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     private readonly record struct GroundBounds(float Width, float Depth)
     {

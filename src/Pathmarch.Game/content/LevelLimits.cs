@@ -25,6 +25,9 @@ public static class LevelLimits
 
     public const int MaxPickups = 100;
 
+    /// <summary>The most obstacles (rocks, trees, walls and pools of water) on one level's ground.</summary>
+    public const int MaxObstacles = 200;
+
     /// <summary>The most coins a level places, counting every coin of its rows and arcs.</summary>
     public const int MaxCoins = 500;
 }

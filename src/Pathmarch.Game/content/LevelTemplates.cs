@@ -33,6 +33,11 @@ public static class LevelTemplates
         var surface = ground.AddComponent<NavSurface>();
         surface.Size = new Vector2(level.GroundWidth, level.GroundDepth);
 
+        for (var i = 0; i < level.Obstacles.Count; i++)
+        {
+            ObstacleContent.AddObstacle(root.Transform, level.Obstacles[i], level.Theme, i);
+        }
+
         for (var i = 0; i < level.Battalions.Count; i++)
         {
             AddBattalion(root.Transform, level.Battalions[i], i);
