@@ -70,7 +70,8 @@ public class CrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var inFile = Math.Min(Minions, LevelLimits.MaxMinions);
+        var factor = Factor(Minions);
+        var inFile = Minions / factor;
         _game = new BenchGame(LevelFile(inFile));
         var phase = _game.World.FindFirst<CombatPhase>() ?? throw new InvalidOperationException("The game scene has no combat phase.");
         var drawPhase = _game.World.FindFirst<DrawPhase>() ?? throw new InvalidOperationException("The game scene has no draw phase.");
@@ -86,7 +87,7 @@ public class CrowdBenchmarks
         DrawPaths(inFile);
         drawPhase.EndPhase();
         _game.Step(GameStartFrames);
-        Multiply((Minions + inFile - 1) / inFile);
+        Multiply(factor);
         _unitsAtStart = Alive();
         if (_unitsAtStart < Minions)
         {
@@ -135,6 +136,20 @@ public class CrowdBenchmarks
             _worstFrameTicks = Math.Max(_worstFrameTicks, _clock.ElapsedTicks);
             _framesMeasured++;
         }
+    }
+
+    /// <summary>The smallest gate factor that brings a level file within its limit and keeps whole battalions on both sides.</summary>
+    private static int Factor(int minions)
+    {
+        for (var factor = 1; factor <= minions; factor++)
+        {
+            if (minions % (factor * 2 * MinionsPerBattalion) == 0 && minions / factor <= LevelLimits.MaxMinions)
+            {
+                return factor;
+            }
+        }
+
+        throw new InvalidOperationException($"{minions} minions cannot be split into whole battalions of {MinionsPerBattalion} a side.");
     }
 
     private static int BattalionsPerTeam(int minions) => Math.Max(1, minions / 2 / MinionsPerBattalion);

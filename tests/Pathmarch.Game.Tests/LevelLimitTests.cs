@@ -4,7 +4,7 @@ namespace Pathmarch.Game.Tests;
 
 public sealed class LevelLimitTests
 {
-    private const string Battalion = """{ "position": { "x": 0, "z": 0 }, "minions": 25, "team": 1 }""";
+    private const string Battalion = """{ "position": { "x": 0, "z": 0 }, "minions": 10, "team": 1 }""";
     private const string Tower = """{ "position": { "x": 0, "z": 0 } }""";
     private const string Gate = """{ "position": { "x": 0, "z": 0 }, "factor": 2 }""";
     private const string Pickup = """{ "position": { "x": 0, "z": 0 }, "class": "melee" }""";
@@ -45,17 +45,17 @@ public sealed class LevelLimitTests
 
     [Theory]
     [InlineData(
-        """ "battalions": [{{FULL_BUT_ONE}}, { "position": { "x": 0, "z": 0 }, "minions": 26 }] """,
-        "battalions[199].minions", "brings the level's minions to 5001; a level holds at most 5000.")]
+        """ "battalions": [{{FULL_BUT_ONE}}, { "position": { "x": 0, "z": 0 }, "minions": 11 }] """,
+        "battalions[199].minions", "brings the level's minions to 2001; a level holds at most 2000.")]
     [InlineData(
-        """ "battalions": [{{FULL_BUT_ONE}}], "towers": [{ "position": { "x": 0, "z": 0 }, "releases": [{ "minions": 20 }, { "minions": 6 }] }] """,
-        "towers[0].releases[1].minions", "brings the level's minions to 5001; a level holds at most 5000.")]
+        """ "battalions": [{{FULL_BUT_ONE}}], "towers": [{ "position": { "x": 0, "z": 0 }, "releases": [{ "minions": 10 }, { "minions": 1 }] }] """,
+        "towers[0].releases[1].minions", "brings the level's minions to 2001; a level holds at most 2000.")]
     [InlineData(
         """ "battalions": [{ "position": { "x": 0, "z": 0 }, "minions": 60 }], "gates": [{ "position": { "x": 0, "z": 0 }, "factor": 10 }, { "position": { "x": 0, "z": 2 }, "factor": 10 }] """,
-        "gates[1].factor", "the player's largest battalion (battalions[0], 60 minions) walking through every gate up to this one would bring the level's minions to 6000; a level holds at most 5000.")]
+        "gates[1].factor", "the player's largest battalion (battalions[0], 60 minions) walking through every gate up to this one would bring the level's minions to 6000; a level holds at most 2000.")]
     [InlineData(
         """ "battalions": [{ "position": { "x": 0, "z": 0 }, "minions": 5 }], "gates": [{{GATES_OF_TWO}}] """,
-        "gates[9].factor", "the player's largest battalion (battalions[0], 5 minions) walking through every gate up to this one would bring the level's minions to 5120; a level holds at most 5000.")]
+        "gates[8].factor", "the player's largest battalion (battalions[0], 5 minions) walking through every gate up to this one would bring the level's minions to 2560; a level holds at most 2000.")]
     [InlineData(
         """ "coins": [{{ROWS_OF_FIFTY}}, { "position": { "x": 0, "z": 0 } }] """,
         "coins[10].position", "brings the level's coins to 501; a level holds at most 500.")]

@@ -13,9 +13,10 @@ public static class LevelLimits
 
     /// <summary>
     /// The most minions a level can come to: its battalions, every tower's released units, and the player's largest
-    /// battalion multiplied by every gate in turn, the most that gates could add.
+    /// battalion multiplied by every gate in turn, the most that gates could add. A battle of this many still runs
+    /// within a 60 Hz frame headless (the crowd benchmark: 2,000 minions at about 13 ms a frame, 5,000 at about 40).
     /// </summary>
-    public const int MaxMinions = 5_000;
+    public const int MaxMinions = 2_000;
 
     public const int MaxTowers = 100;
 
