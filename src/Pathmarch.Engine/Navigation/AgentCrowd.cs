@@ -29,12 +29,6 @@ internal sealed class AgentCrowd
     // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
     private const float TouchSlack = 0.1f;
 
-    // A pair scan visits an agent's own cell, where the grid lists the later agents before it, and four of its eight
-    // neighbours; the other four see the pair from the other side. So each pair of neighbours is seen exactly once.
-    private const int ForwardCells = 5;
-    private static readonly int[] s_forwardColumn = { 0, 1, -1, 0, 1 };
-    private static readonly int[] s_forwardRow = { 0, 0, 1, 1, 1 };
-
     private readonly AgentHashGrid _grid = new();
     private NavAgent[] _agents = new NavAgent[64];
     private NavGrid[] _walkable = new NavGrid[64];
@@ -212,77 +206,63 @@ internal sealed class AgentCrowd
         var velocity = _velocities[i];
         var radius = _radii[i];
         var walks = _directions[i] != Vector2.Zero;
-        var column = _grid.Cell(position.X);
-        var row = _grid.Cell(position.Y);
-        for (var cell = 0; cell < ForwardCells; cell++)
+        foreach (var j in new AgentPairScan(_grid, i, position))
         {
-            var c = column + s_forwardColumn[cell];
-            var r = row + s_forwardRow[cell];
-            var end = _grid.End(c, r);
-            for (var slot = _grid.Start(c, r); slot < end; slot++)
+            if (!walks && _directions[j] == Vector2.Zero)
             {
-                var j = _grid.AgentAt(slot);
-                if (cell == 0 && j == i)
-                {
-                    break;
-                }
+                continue;
+            }
 
-                if (!_grid.IsIn(slot, c, r) || (!walks && _directions[j] == Vector2.Zero))
+            var offset = position - _positions[j];
+            var distanceSquared = offset.LengthSquared();
+            var reach = radius + _radii[j];
+            var range = MathF.Max(SenseRange, reach);
+            if (distanceSquared > range * range)
+            {
+                continue;
+            }
+
+            float contact;
+            Vector2 away;
+            if (distanceSquared <= reach * reach)
+            {
+                contact = 0f;
+                away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(i, j);
+            }
+            else
+            {
+                var closing = velocity - _velocities[j];
+                var a = closing.LengthSquared();
+                var approach = Vector2.Dot(offset, closing);
+                if (approach >= 0f || a < 1e-8f)
                 {
                     continue;
                 }
 
-                var offset = position - _positions[j];
-                var distanceSquared = offset.LengthSquared();
-                var reach = radius + _radii[j];
-                var range = MathF.Max(SenseRange, reach);
-                if (distanceSquared > range * range)
+                var discriminant = approach * approach - a * (distanceSquared - reach * reach);
+                if (discriminant <= 0f)
                 {
                     continue;
                 }
 
-                float contact;
-                Vector2 away;
-                if (distanceSquared <= reach * reach)
+                contact = (-approach - MathF.Sqrt(discriminant)) / a;
+                if (contact >= Horizon)
                 {
-                    contact = 0f;
-                    away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(i, j);
-                }
-                else
-                {
-                    var closing = velocity - _velocities[j];
-                    var a = closing.LengthSquared();
-                    var approach = Vector2.Dot(offset, closing);
-                    if (approach >= 0f || a < 1e-8f)
-                    {
-                        continue;
-                    }
-
-                    var discriminant = approach * approach - a * (distanceSquared - reach * reach);
-                    if (discriminant <= 0f)
-                    {
-                        continue;
-                    }
-
-                    contact = (-approach - MathF.Sqrt(discriminant)) / a;
-                    if (contact >= Horizon)
-                    {
-                        continue;
-                    }
-
-                    away = Vector2.Normalize(offset + closing * contact);
+                    continue;
                 }
 
-                var weight = (Horizon - contact) / Horizon;
-                if (walks)
-                {
-                    _avoidance[i] += Leaned(away, _directions[i]) * weight;
-                }
+                away = Vector2.Normalize(offset + closing * contact);
+            }
 
-                if (_directions[j] != Vector2.Zero)
-                {
-                    _avoidance[j] += Leaned(-away, _directions[j]) * weight;
-                }
+            var weight = (Horizon - contact) / Horizon;
+            if (walks)
+            {
+                _avoidance[i] += Leaned(away, _directions[i]) * weight;
+            }
+
+            if (_directions[j] != Vector2.Zero)
+            {
+                _avoidance[j] += Leaned(-away, _directions[j]) * weight;
             }
         }
     }
@@ -331,43 +311,24 @@ internal sealed class AgentCrowd
     private bool SeparateFrom(int i)
     {
         var pushed = false;
-        var column = _grid.Cell(_positions[i].X);
-        var row = _grid.Cell(_positions[i].Y);
-        for (var cell = 0; cell < ForwardCells; cell++)
+        foreach (var j in new AgentPairScan(_grid, i, _positions[i]))
         {
-            var c = column + s_forwardColumn[cell];
-            var r = row + s_forwardRow[cell];
-            var end = _grid.End(c, r);
-            for (var slot = _grid.Start(c, r); slot < end; slot++)
+            var reach = _radii[i] + _radii[j];
+            var offset = _positions[i] - _positions[j];
+            var distanceSquared = offset.LengthSquared();
+            if (distanceSquared >= reach * reach)
             {
-                var j = _grid.AgentAt(slot);
-                if (cell == 0 && j == i)
-                {
-                    break;
-                }
-
-                if (!_grid.IsIn(slot, c, r))
-                {
-                    continue;
-                }
-
-                var reach = _radii[i] + _radii[j];
-                var offset = _positions[i] - _positions[j];
-                var distanceSquared = offset.LengthSquared();
-                if (distanceSquared >= reach * reach)
-                {
-                    continue;
-                }
-
-                var distance = MathF.Sqrt(distanceSquared);
-                var normal = distance > 1e-5f ? offset / distance : Apart(i, j);
-                var share = (reach - distance) * 0.5f;
-                var pushI = normal * share + Aside(i, j, normal, share);
-                var pushJ = -normal * share + Aside(j, i, -normal, share);
-                _positions[i] += pushI;
-                _positions[j] += pushJ;
-                pushed = true;
+                continue;
             }
+
+            var distance = MathF.Sqrt(distanceSquared);
+            var normal = distance > 1e-5f ? offset / distance : Apart(i, j);
+            var share = (reach - distance) * 0.5f;
+            var pushI = normal * share + Aside(i, j, normal, share);
+            var pushJ = -normal * share + Aside(j, i, -normal, share);
+            _positions[i] += pushI;
+            _positions[j] += pushJ;
+            pushed = true;
         }
 
         return pushed;
