@@ -8,7 +8,7 @@ namespace Pathmarch.Game.Autoplay;
 
 /// <summary>
 /// Steers the hero in the combat: to striking range of the nearest enemy it can safely reach, and back towards
-/// its own units when its health runs low. The hero strikes by itself once it is in range. Where a rock, tree,
+/// its own units when its health runs low while they still fight. The hero strikes by itself once it is in range. Where a rock, tree,
 /// wall or pool stands between the hero and where it is going, it heads for the next corner of the way round.
 /// </summary>
 internal sealed class HeroPilot
@@ -21,6 +21,7 @@ internal sealed class HeroPilot
     private const float ArrivalDistance = 1.2f;
     private const float EscortGap = 2.5f;
     private const float HeroClearance = 0.5f;
+    private const float EngagedDistance = 6f;
 
     private readonly KeySteering _keys = new();
     private HeroCharacterController? _hero;
@@ -48,7 +49,7 @@ internal sealed class HeroPilot
 
         var here = SceneView.Ground(hero.Transform.Position);
         var health = hero.damageableData.currentHealth / _startHealth;
-        _retreating = _retreating ? health < RecoveredHealth : health < LowHealth;
+        _retreating = (_retreating ? health < RecoveredHealth : health < LowHealth) && ArmyFighting(view);
         if (_retreating)
         {
             GoTo(input, here, SafePlace(view));
@@ -167,6 +168,44 @@ internal sealed class HeroPilot
         }
 
         return count;
+    }
+
+    /// <summary>
+    /// True while the hero's own units can still win the fight without it: some still walk their paths or stand
+    /// near an enemy. Nothing heals the hero, so hiding behind units that have stopped for good would never end.
+    /// </summary>
+    private static bool ArmyFighting(SceneView view)
+    {
+        foreach (var minion in view.PlayerMinions)
+        {
+            if (!minion.pathFinished || NearEnemy(view, SceneView.Ground(minion.Transform.Position)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool NearEnemy(SceneView view, Vector3 position)
+    {
+        foreach (var enemy in view.EnemyMinions)
+        {
+            if (Vector3.Distance(position, SceneView.Ground(enemy.Transform.Position)) < EngagedDistance)
+            {
+                return true;
+            }
+        }
+
+        foreach (var tower in view.EnemyTowers)
+        {
+            if (Vector3.Distance(position, SceneView.Ground(tower.Transform.Position)) < EngagedDistance + tower.combatDamageableData.extraDetectionRange)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Behind the hero's own units, or where the hero started when none is left.</summary>
