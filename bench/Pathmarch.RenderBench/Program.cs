@@ -16,7 +16,7 @@ namespace Pathmarch.RenderBench;
 /// path's frame rate and allocations (<see cref="TextBench"/>) and the game's time to its first frame;</item>
 /// <item><c>minions [count] [frames] [rounds]</c>: a crowd of the game's minions with their health bars
 /// (<see cref="MinionField"/>), through the instanced and the immediate shape paths and the plain loop;</item>
-/// <item><c>level [frames] [rounds]</c>: the game's first level with and without multisampling (<see cref="LevelBench"/>).</item>
+/// <item><c>level [frames] [rounds] [place]</c>: a level of the campaign (the first unless told) with and without multisampling, and its load time (<see cref="LevelBench"/>).</item>
 /// </list>
 /// <c>--msaa on|off|auto</c> chooses the shapes and minions window's multisampling as the game's option does
 /// (default on, as the figures before that option were taken); <c>--screenshot PATH</c> saves the last frame of
@@ -54,13 +54,13 @@ public static partial class Program
                     return Shapes(n[0], n[1], n[2], msaa, folder);
                 case "minions" when Numbers(numbers, [5000, 120, 3], out var n):
                     return Minions(n[0], n[1], n[2], msaa, screenshot, folder);
-                case "level" when Numbers(numbers, [600, 3], out var n):
-                    new LevelBench(folder).Run(n[0], n[1]).ForEach(Console.WriteLine);
+                case "level" when Numbers(numbers, [600, 3, 1], out var n):
+                    new LevelBench(folder, n[2]).Run(n[0], n[1]).ForEach(Console.WriteLine);
                     return 0;
-                case LevelWindowCommand when numbers.Count == 2 && DesktopCommandLine.TryParseMultisampling(numbers[0], out var mode) && Numbers(numbers.GetRange(1, 1), [600], out var n):
-                    return new LevelBench(folder).MeasureInThisProcess(mode, n[0]);
+                case LevelWindowCommand when numbers.Count == 3 && DesktopCommandLine.TryParseMultisampling(numbers[0], out var mode) && Numbers(numbers.GetRange(1, 2), [600, 1], out var n):
+                    return new LevelBench(folder, n[1]).MeasureInThisProcess(mode, n[0]);
                 default:
-                    return Refuse($"Usage: shapes [count] [frames] [rounds] | minions [count] [frames] [rounds] | level [frames] [rounds], with whole numbers above 0, and --msaa on|off|auto or --screenshot PATH; '{string.Join(' ', args)}' is not that.");
+                    return Refuse($"Usage: shapes [count] [frames] [rounds] | minions [count] [frames] [rounds] | level [frames] [rounds] [place], with whole numbers above 0, and --msaa on|off|auto or --screenshot PATH; '{string.Join(' ', args)}' is not that.");
             }
         }
         finally
