@@ -8,7 +8,6 @@ namespace Pathmarch.Game.Tests;
 /// <summary>The autoplayer plays the shipped game from a fresh start, through its input alone.</summary>
 public sealed class AutoplayTests(ITestOutputHelper output)
 {
-    private const int ShippedLevels = 3;
     private const int LevelBudget = 3 * 60 * 60;
 
     [Fact]
@@ -16,8 +15,9 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     {
         // The landing waits for a touch on its play button, as it does for a player.
         using var game = new GameHarness().Start(autoStart: false);
+        var shippedLevels = game.Find<GameManager>().levels.Length;
 
-        for (var level = 1; level <= ShippedLevels; level++)
+        for (var level = 1; level <= shippedLevels; level++)
         {
             var frames = game.Autoplay(() => ResultShown(game), LevelBudget);
             output.WriteLine($"level {level}: a result after {frames} frames");
