@@ -3,16 +3,19 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.UI;
+using PebbleGames;
 
 namespace Pathmarch.Game.Content;
 
 /// <summary>
 /// Builds the overlays of the two gameplay phases on the screen canvas: the play buttons and the undo button of
-/// the draw phase, the "FIGHT!" banner, the draw tutorial and the drag-to-move hint.
+/// the draw phase, the level's hint, the "FIGHT!" banner, the draw tutorial and the drag-to-move hint.
 /// </summary>
 /// <remarks>
 /// Only the buttons catch the pointer. The banner and the hints show over the ground the player draws on and
-/// over the joystick's area, so none of their images is a pointer target.
+/// over the joystick's area, so none of their images is a pointer target. Below the top row (the corner buttons
+/// and the coin balance) come, each in a band of its own, the draw tutorial's caption, the save notice and the
+/// level's hint, so that none of them ever covers another.
 /// </remarks>
 public static class OverlayContent
 {
@@ -28,11 +31,21 @@ public static class OverlayContent
     /// <summary>The play buttons' centre above the bottom edge, in canvas units.</summary>
     public const float PlayButtonHeight = 230f;
 
+    /// <summary>The draw tutorial's caption, centred this far below the top of the screen.</summary>
+    public const float TutorialCaptionDepth = 220f;
+
+    /// <summary>The level hint's centre below the top of the screen: under the save notice's band, above the development buttons.</summary>
+    public static readonly Vector2 LevelHintCentre = new(0f, -385f);
+
+    /// <summary>Room for three lines of the hint; a longer text is drawn smaller to fit.</summary>
+    public static readonly Vector2 LevelHintSize = new(960f, 170f);
+
     private const float HandSize = 170f;
     private const int TrailDots = 9;
 
     private static readonly Vector2 s_middle = new(0.5f, 0.5f);
     private static readonly Vector2 s_bottomCentre = new(0.5f, 0f);
+    private static readonly Vector2 s_topCentre = new(0.5f, 1f);
 
     private static readonly Color s_playRim = Color.FromHex("#FFC93C");
     private static readonly Color s_playFace = Color.FromHex("#3DBE4F");
@@ -46,6 +59,7 @@ public static class OverlayContent
     private static readonly Color s_shadow = Color.FromHex("#00000073");
     private static readonly Color s_hintBackdrop = Color.FromHex("#14264A99");
     private static readonly Color s_trail = Color.FromHex("#FFFFFF8C");
+    private static readonly Color s_levelHintPanel = Color.FromHex("#FFF8E8E0");
 
     public static PhaseOverlays Build(GameSceneContext context, GameplayPhase drawPhase, DrawPathsManager drawing)
     {
@@ -56,6 +70,7 @@ public static class OverlayContent
 
         var undo = BuildUndo(canvas, drawing);
         var draw = BuildPlayButtons(canvas, drawPhase, undo);
+        BuildLevelHint(canvas, drawPhase);
         var combat = new SceneObject("Combat Phase GUI", canvas).AddComponent<CombatPhaseGUIController>();
         combat.combatText = BuildCombatBanner(combat.Transform);
 
@@ -122,6 +137,22 @@ public static class OverlayContent
         return button;
     }
 
+    /// <summary>A soft light panel with the level's hint in dark letters on it, wrapped to the panel.</summary>
+    private static void BuildLevelHint(Transform canvas, GameplayPhase drawPhase)
+    {
+        var controller = new SceneObject("Level Hint GUI", canvas).AddComponent<LevelHintGUIController>();
+        var panel = UiElements.Create("Level Hint", controller.Transform, s_topCentre, s_topCentre, LevelHintCentre, LevelHintSize);
+        UiElements.RoundedImage(panel, s_levelHintPanel, 48f).RaycastTarget = false;
+        panel.SetActive(false);
+
+        var label = UiElements.Create("Level Hint Text", panel.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-80f, -28f));
+        var text = UiElements.Label(label, "", 44f, ScreenParts.Ink, bold: true);
+        text.Wrap = true;
+        controller.message = label.AddComponent<AutoLocalizedText>();
+        controller.hint = panel;
+        controller.drawPhase = drawPhase;
+    }
+
     /// <summary>The banner across the upper middle of the screen: a band with the word on it.</summary>
     private static SceneObject BuildCombatBanner(Transform parent)
     {
@@ -175,7 +206,7 @@ public static class OverlayContent
             dot.Color = s_trail;
         }
 
-        Caption(pack.Transform, s_bottomCentre, new Vector2(0f, 1700f), TutorialText, "DRAW_PATH");
+        Caption(pack.Transform, s_topCentre, new Vector2(0f, -TutorialCaptionDepth), TutorialText, "DRAW_PATH");
         pack.SetActive(false);
         return pack;
     }
