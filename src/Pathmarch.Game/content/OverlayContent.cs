@@ -13,9 +13,8 @@ namespace Pathmarch.Game.Content;
 /// </summary>
 /// <remarks>
 /// Only the buttons catch the pointer. The banner and the hints show over the ground the player draws on and
-/// over the joystick's area, so none of their images is a pointer target. Below the top row (the corner buttons
-/// and the coin balance) come, each in a band of its own, the draw tutorial's caption, the save notice and the
-/// level's hint, so that none of them ever covers another.
+/// over the joystick's area, so none of their images is a pointer target. The level's hint sits under the top row
+/// (the corner buttons and the coin balance), or under the draw tutorial's caption and the save notice when they show.
 /// </remarks>
 public static class OverlayContent
 {
@@ -34,11 +33,11 @@ public static class OverlayContent
     /// <summary>The draw tutorial's caption, centred this far below the top of the screen.</summary>
     public const float TutorialCaptionDepth = 220f;
 
-    /// <summary>The level hint's centre below the top of the screen: under the save notice's band, above the development buttons.</summary>
-    public static readonly Vector2 LevelHintCentre = new(0f, -385f);
+    /// <summary>How far below the top of the screen the level hint's top edge sits: just under the corner buttons and the coin balance.</summary>
+    public const float LevelHintDepth = 196f;
 
-    /// <summary>Room for three lines of the hint; a longer text is drawn smaller to fit.</summary>
-    public static readonly Vector2 LevelHintSize = new(960f, 170f);
+    /// <summary>Room for two lines of the hint at full size; a longer text is drawn smaller to fit.</summary>
+    public static readonly Vector2 LevelHintSize = new(960f, 150f);
 
     private const float HandSize = 170f;
     private const int TrailDots = 9;
@@ -70,13 +69,13 @@ public static class OverlayContent
 
         var undo = BuildUndo(canvas, drawing);
         var draw = BuildPlayButtons(canvas, drawPhase, undo);
-        BuildLevelHint(canvas, drawPhase);
         var combat = new SceneObject("Combat Phase GUI", canvas).AddComponent<CombatPhaseGUIController>();
         combat.combatText = BuildCombatBanner(combat.Transform);
 
         var tutorial = new SceneObject("Tutorial Manager", canvas).AddComponent<TutorialManager>();
-        tutorial.tutorialPack = BuildTutorialPack(tutorial.Transform);
+        tutorial.tutorialPack = BuildTutorialPack(tutorial.Transform, out var caption);
         tutorial.dragToMove = BuildDragToMove(tutorial.Transform);
+        BuildLevelHint(canvas, drawPhase, caption);
         return new PhaseOverlays(draw, undo, combat, tutorial);
     }
 
@@ -137,11 +136,11 @@ public static class OverlayContent
         return button;
     }
 
-    /// <summary>A soft light panel with the level's hint in dark letters on it, wrapped to the panel.</summary>
-    private static void BuildLevelHint(Transform canvas, GameplayPhase drawPhase)
+    /// <summary>A soft light panel with the level's hint in dark letters on it, wrapped to the panel; it keeps under the draw tutorial's caption.</summary>
+    private static void BuildLevelHint(Transform canvas, GameplayPhase drawPhase, RectTransform tutorialCaption)
     {
         var controller = new SceneObject("Level Hint GUI", canvas).AddComponent<LevelHintGUIController>();
-        var panel = UiElements.Create("Level Hint", controller.Transform, s_topCentre, s_topCentre, LevelHintCentre, LevelHintSize);
+        var panel = UiElements.Create("Level Hint", controller.Transform, s_topCentre, s_topCentre, new Vector2(0f, -LevelHintDepth - (LevelHintSize.Y / 2f)), LevelHintSize);
         UiElements.RoundedImage(panel, s_levelHintPanel, 48f).RaycastTarget = false;
         panel.SetActive(false);
 
@@ -151,6 +150,8 @@ public static class OverlayContent
         controller.message = label.AddComponent<AutoLocalizedText>();
         controller.hint = panel;
         controller.drawPhase = drawPhase;
+        controller.topDepth = LevelHintDepth;
+        controller.keepUnder.Add(tutorialCaption);
     }
 
     /// <summary>The banner across the upper middle of the screen: a band with the word on it.</summary>
@@ -172,7 +173,7 @@ public static class OverlayContent
     }
 
     /// <summary>The draw tutorial: a hand drawing a curve up from the battalions' side of the field, over a dotted trail, under its caption.</summary>
-    private static SceneObject BuildTutorialPack(Transform parent)
+    private static SceneObject BuildTutorialPack(Transform parent, out RectTransform caption)
     {
         var pack = new SceneObject("Tutorial Pack", parent);
         var rect = pack.AddComponent<RectTransform>();
@@ -206,7 +207,7 @@ public static class OverlayContent
             dot.Color = s_trail;
         }
 
-        Caption(pack.Transform, s_topCentre, new Vector2(0f, -TutorialCaptionDepth), TutorialText, "DRAW_PATH");
+        caption = Caption(pack.Transform, s_topCentre, new Vector2(0f, -TutorialCaptionDepth), TutorialText, "DRAW_PATH");
         pack.SetActive(false);
         return pack;
     }
@@ -250,8 +251,8 @@ public static class OverlayContent
         arrow.Color = Color.White;
     }
 
-    /// <summary>A bold white line of text on a dark rounded backdrop, legible over any ground.</summary>
-    private static void Caption(Transform parent, Vector2 anchor, Vector2 position, string text, string key)
+    /// <summary>A bold white line of text on a dark rounded backdrop, legible over any ground; returns the backdrop's rect.</summary>
+    private static RectTransform Caption(Transform parent, Vector2 anchor, Vector2 position, string text, string key)
     {
         var size = new Vector2(880f, 130f);
         var backdrop = Element("Caption", parent, anchor, position, size);
@@ -259,6 +260,7 @@ public static class OverlayContent
         backdrop.CornerRadius = 65f;
         backdrop.Color = s_hintBackdrop;
         Label("Caption Text", backdrop.Transform, Vector2.Zero, size - new Vector2(60f, 0f), text, key, 68f, Color.White).Wrap = true;
+        return backdrop.SceneObject.GetComponent<RectTransform>()!;
     }
 
     /// <summary>A bold centred label showing <paramref name="value"/> until the localised text of <paramref name="key"/> replaces it.</summary>
