@@ -3,7 +3,6 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.UI;
-using PebbleGames;
 
 namespace Pathmarch.Game.Content;
 
@@ -145,9 +144,10 @@ public static class OverlayContent
         panel.SetActive(false);
 
         var label = UiElements.Create("Level Hint Text", panel.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-80f, -28f));
-        var text = UiElements.Label(label, "", 44f, ScreenParts.Ink, bold: true);
+        // Built with the first lesson; each level puts its own in as the panel shows.
+        var text = UiElements.Label(label, LevelHints.EnglishOf(LevelHints.Paths), 44f, ScreenParts.Ink, bold: true);
         text.Wrap = true;
-        controller.message = label.AddComponent<AutoLocalizedText>();
+        controller.message = ScreenParts.Localize(text, LevelHints.KeyOf(LevelHints.Paths));
         controller.hint = panel;
         controller.drawPhase = drawPhase;
         controller.topDepth = LevelHintDepth;
