@@ -16,7 +16,7 @@ public sealed class LevelHintTests
 
     private static readonly string[] Languages = ["en", "es", "fr", "de", "it", "pt", "ru", "ja", "zhs", "zhh", "cat"];
 
-    /// <summary>Two battalions of the player's at the near end, as far forward as levels place them, a gate and an enemy group.</summary>
+    /// <summary>Two battalions of the player's where levels place them, at the near end, a gate and an enemy group; the ground reaches far enough to lie under the hint.</summary>
     private static string Lesson(string? hint) => $$"""
         {
           "name": "Lesson",
