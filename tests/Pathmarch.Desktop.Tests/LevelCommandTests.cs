@@ -5,6 +5,7 @@ public sealed class LevelCommandTests : IDisposable
 {
     private const string Good = """{ "name": "Good", "ground": { "width": 20, "depth": 40 } }""";
     private const string Wide = """{ "name": "Wide", "ground": { "width": "wide", "depth": 40 } }""";
+    private const string Hinted = """{ "name": "Hinted", "hint": "gates", "ground": { "width": 20, "depth": 40 } }""";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pathmarch-level-command-tests", Guid.NewGuid().ToString("N"));
 
@@ -23,6 +24,11 @@ public sealed class LevelCommandTests : IDisposable
             "{folder}", ["levels.json", """{ "levels": ["a.json", "../a.json", "gone.json"] }""", "a.json", Good, "unlisted.json", Wide], 1,
             ["Level file '{folder}/levels.json' refused: field 'levels[1]': '../a.json' is not a plain .json file name in the levels folder.", "Level file '{folder}/gone.json' refused: there is no such file."],
             "'{folder}': 2 level files checked, 2 refused as above."
+        },
+        {
+            "{folder}/a.json", ["a.json", Hinted], 1,
+            ["Level file '{folder}/a.json' refused: field 'hint': 'gates' is not one of paths, undo, gate, pickup, archers, giants, hero, towers, cannons, obstacles."],
+            "'{folder}/a.json': 1 level file checked, 1 refused as above."
         },
         { "{folder}", [], 1, ["--check-levels: '{folder}' holds no level file (.json) to check."], "" },
         { "{folder}/missing", [], 2, ["--check-levels: there is no file or folder '{folder}/missing'."], "" },

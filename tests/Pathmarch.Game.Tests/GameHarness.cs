@@ -59,8 +59,8 @@ public sealed class GameHarness : IDisposable
         World = CreateWorld();
     }
 
-    private GameHarness(string contentFolder, int seed, bool development)
-        : this(null, contentFolder, seed, development) => _ownsContentFolder = true;
+    private GameHarness(string contentFolder, int seed, bool development, string? language)
+        : this(null, contentFolder, seed, development, language: language) => _ownsContentFolder = true;
 
     /// <summary>The content folder that the build copies beside the tests.</summary>
     public static string ShippedContentFolder { get; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -89,8 +89,8 @@ public sealed class GameHarness : IDisposable
 
     public PrefsStore Prefs => World.Prefs;
 
-    /// <summary>A harness whose content holds exactly these level files (JSON texts), listed in this order.</summary>
-    public static GameHarness WithLevels(IReadOnlyList<string> levelFiles, int seed = 20261222, bool development = false)
+    /// <summary>A harness whose content holds exactly these level files (JSON texts), listed in this order, shown in <paramref name="language"/> when given.</summary>
+    public static GameHarness WithLevels(IReadOnlyList<string> levelFiles, int seed = 20261222, bool development = false, string? language = null)
     {
         var content = NewTemporaryFolder("content");
         var levels = Path.Combine(content, LevelCatalog.Folder);
@@ -108,7 +108,7 @@ public sealed class GameHarness : IDisposable
         var packaged = Path.Combine(content, database);
         Directory.CreateDirectory(Path.GetDirectoryName(packaged)!);
         File.Copy(Path.Combine(ShippedContentFolder, database), packaged);
-        return new GameHarness(content, seed, development);
+        return new GameHarness(content, seed, development, language);
     }
 
     /// <summary>A harness over one plain level: its ground and nothing on it, for tests that place their own units.</summary>

@@ -108,6 +108,14 @@ public sealed class LevelFileTests
     public void A_faulty_ground_theme_is_refused(string ground, string field, string reason)
         => AssertRefused($$"""{ "name": "A", "ground": {{ground}} }""", field, reason);
 
+    [Theory]
+    [InlineData("\"gates\"", "'gates' is not one of paths, undo, gate, pickup, archers, giants, hero, towers, cannons, obstacles")]
+    [InlineData("\"Gate\"", "'Gate' is not one of")]
+    [InlineData("\"\"", "'' is not one of")]
+    [InlineData("[\"gate\"]", "expected a text, found a list")]
+    public void A_faulty_hint_is_refused(string hint, string reason)
+        => AssertRefused($$"""{ "name": "A", "ground": { "width": 20, "depth": 20 }, "hint": {{hint}} }""", "hint", reason);
+
     [Fact]
     public void Obstacles_are_read_with_their_defaults_and_a_level_holds_a_limited_number()
     {

@@ -71,7 +71,7 @@ public static class HudContent
 
     private static SceneObject DebugButton(string name, Transform parent, float y, Color face, string english, string key, bool win)
     {
-        var button = ScreenParts.PillButton(name, parent, s_left, new Vector2(150f, y + 300f), new Vector2(240f, 100f), face, english, key, 44f);
+        var button = ScreenParts.PillButton(name, parent, s_left, new Vector2(150f, y + 150f), new Vector2(240f, 100f), face, english, key, 44f);
         button.OnClick.AddListener(win ? static () => GameManager.get.GameEnd(true) : static () => GameManager.get.GameEnd(false));
         button.SceneObject.SetActive(false);
         return button.SceneObject;

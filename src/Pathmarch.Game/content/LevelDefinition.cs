@@ -7,6 +7,7 @@ namespace Pathmarch.Game.Content;
 /// <param name="Coins">Where each collectable coin lies on the ground, X across and Z away from the player.</param>
 /// <param name="Theme">The ground's theme, which colours the obstacles (and the ground, unless the file gives its colour).</param>
 /// <param name="HeroStart">Where the hero stands on the ground when it appears: X across, Z away from the player.</param>
+/// <param name="Hint">The one of <see cref="LevelHints.Names"/> that the level teaches, shown while paths are drawn; empty for none.</param>
 public sealed record LevelDefinition(
     string File,
     string Name,
@@ -21,4 +22,5 @@ public sealed record LevelDefinition(
     IReadOnlyList<PickupDefinition> Pickups,
     IReadOnlyList<EnergyLinkDefinition> EnergyLinks,
     IReadOnlyList<Vector2> Coins,
-    IReadOnlyList<ObstacleDefinition> Obstacles);
+    IReadOnlyList<ObstacleDefinition> Obstacles,
+    string Hint = "");

@@ -66,8 +66,9 @@ public static class LevelFileReader
             CheckGateGrowth(level, battalions, gates, minions);
             var pickups = ReadPickups(level, bounds);
             var coins = CoinPlacement.Read(level, bounds.HalfWidth, bounds.HalfDepth);
+            var hint = level.ReadChoice("hint", "", LevelHints.Names);
             level.RefuseUnknownFields();
-            var definition = new LevelDefinition(file, name, width, depth, color, theme, battalions, hero, towers, gates, pickups, links, coins, obstacles);
+            var definition = new LevelDefinition(file, name, width, depth, color, theme, battalions, hero, towers, gates, pickups, links, coins, obstacles, hint);
             ObstacleClearance.Check(level, definition);
             return definition;
         }

@@ -70,6 +70,12 @@ public static class LevelTemplates
         }
 
         view.heroStart = new Vector3(level.HeroStart.X, 0f, level.HeroStart.Y);
+        if (level.Hint.Length > 0)
+        {
+            view.hintKey = LevelHints.KeyOf(level.Hint);
+            view.hintText = LevelHints.EnglishOf(level.Hint);
+        }
+
         return view;
     }
 

@@ -8,11 +8,12 @@ namespace Pathmarch.Game.Content;
 
 /// <summary>
 /// Builds the overlays of the two gameplay phases on the screen canvas: the play buttons and the undo button of
-/// the draw phase, the "FIGHT!" banner, the draw tutorial and the drag-to-move hint.
+/// the draw phase, the level's hint, the "FIGHT!" banner, the draw tutorial and the drag-to-move hint.
 /// </summary>
 /// <remarks>
 /// Only the buttons catch the pointer. The banner and the hints show over the ground the player draws on and
-/// over the joystick's area, so none of their images is a pointer target.
+/// over the joystick's area, so none of their images is a pointer target. The level's hint sits under the top row
+/// (the corner buttons and the coin balance), or under the draw tutorial's caption and the save notice when they show.
 /// </remarks>
 public static class OverlayContent
 {
@@ -28,11 +29,21 @@ public static class OverlayContent
     /// <summary>The play buttons' centre above the bottom edge, in canvas units.</summary>
     public const float PlayButtonHeight = 230f;
 
+    /// <summary>The draw tutorial's caption, centred this far below the top of the screen.</summary>
+    public const float TutorialCaptionDepth = 220f;
+
+    /// <summary>How far below the top of the screen the level hint's top edge sits: just under the corner buttons and the coin balance.</summary>
+    public const float LevelHintDepth = 196f;
+
+    /// <summary>Room for two lines of the hint at full size; a longer text is drawn smaller to fit.</summary>
+    public static readonly Vector2 LevelHintSize = new(960f, 150f);
+
     private const float HandSize = 170f;
     private const int TrailDots = 9;
 
     private static readonly Vector2 s_middle = new(0.5f, 0.5f);
     private static readonly Vector2 s_bottomCentre = new(0.5f, 0f);
+    private static readonly Vector2 s_topCentre = new(0.5f, 1f);
 
     private static readonly Color s_playRim = Color.FromHex("#FFC93C");
     private static readonly Color s_playFace = Color.FromHex("#3DBE4F");
@@ -46,6 +57,7 @@ public static class OverlayContent
     private static readonly Color s_shadow = Color.FromHex("#00000073");
     private static readonly Color s_hintBackdrop = Color.FromHex("#14264A99");
     private static readonly Color s_trail = Color.FromHex("#FFFFFF8C");
+    private static readonly Color s_levelHintPanel = Color.FromHex("#FFF8E8E0");
 
     public static PhaseOverlays Build(GameSceneContext context, GameplayPhase drawPhase, DrawPathsManager drawing)
     {
@@ -60,8 +72,9 @@ public static class OverlayContent
         combat.combatText = BuildCombatBanner(combat.Transform);
 
         var tutorial = new SceneObject("Tutorial Manager", canvas).AddComponent<TutorialManager>();
-        tutorial.tutorialPack = BuildTutorialPack(tutorial.Transform);
+        tutorial.tutorialPack = BuildTutorialPack(tutorial.Transform, out var caption);
         tutorial.dragToMove = BuildDragToMove(tutorial.Transform);
+        BuildLevelHint(canvas, drawPhase, caption);
         return new PhaseOverlays(draw, undo, combat, tutorial);
     }
 
@@ -122,6 +135,25 @@ public static class OverlayContent
         return button;
     }
 
+    /// <summary>A soft light panel with the level's hint in dark letters on it, wrapped to the panel; it keeps under the draw tutorial's caption.</summary>
+    private static void BuildLevelHint(Transform canvas, GameplayPhase drawPhase, RectTransform tutorialCaption)
+    {
+        var controller = new SceneObject("Level Hint GUI", canvas).AddComponent<LevelHintGUIController>();
+        var panel = UiElements.Create("Level Hint", controller.Transform, s_topCentre, s_topCentre, new Vector2(0f, -LevelHintDepth - (LevelHintSize.Y / 2f)), LevelHintSize);
+        UiElements.RoundedImage(panel, s_levelHintPanel, 48f).RaycastTarget = false;
+        panel.SetActive(false);
+
+        var label = UiElements.Create("Level Hint Text", panel.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-80f, -28f));
+        // Built with the first lesson; each level puts its own in as the panel shows.
+        var text = UiElements.Label(label, LevelHints.EnglishOf(LevelHints.Paths), 44f, ScreenParts.Ink, bold: true);
+        text.Wrap = true;
+        controller.message = ScreenParts.Localize(text, LevelHints.KeyOf(LevelHints.Paths));
+        controller.hint = panel;
+        controller.drawPhase = drawPhase;
+        controller.topDepth = LevelHintDepth;
+        controller.keepUnder.Add(tutorialCaption);
+    }
+
     /// <summary>The banner across the upper middle of the screen: a band with the word on it.</summary>
     private static SceneObject BuildCombatBanner(Transform parent)
     {
@@ -141,7 +173,7 @@ public static class OverlayContent
     }
 
     /// <summary>The draw tutorial: a hand drawing a curve up from the battalions' side of the field, over a dotted trail, under its caption.</summary>
-    private static SceneObject BuildTutorialPack(Transform parent)
+    private static SceneObject BuildTutorialPack(Transform parent, out RectTransform caption)
     {
         var pack = new SceneObject("Tutorial Pack", parent);
         var rect = pack.AddComponent<RectTransform>();
@@ -175,7 +207,7 @@ public static class OverlayContent
             dot.Color = s_trail;
         }
 
-        Caption(pack.Transform, s_bottomCentre, new Vector2(0f, 1700f), TutorialText, "DRAW_PATH");
+        caption = Caption(pack.Transform, s_topCentre, new Vector2(0f, -TutorialCaptionDepth), TutorialText, "DRAW_PATH");
         pack.SetActive(false);
         return pack;
     }
@@ -219,8 +251,8 @@ public static class OverlayContent
         arrow.Color = Color.White;
     }
 
-    /// <summary>A bold white line of text on a dark rounded backdrop, legible over any ground.</summary>
-    private static void Caption(Transform parent, Vector2 anchor, Vector2 position, string text, string key)
+    /// <summary>A bold white line of text on a dark rounded backdrop, legible over any ground; returns the backdrop's rect.</summary>
+    private static RectTransform Caption(Transform parent, Vector2 anchor, Vector2 position, string text, string key)
     {
         var size = new Vector2(880f, 130f);
         var backdrop = Element("Caption", parent, anchor, position, size);
@@ -228,6 +260,7 @@ public static class OverlayContent
         backdrop.CornerRadius = 65f;
         backdrop.Color = s_hintBackdrop;
         Label("Caption Text", backdrop.Transform, Vector2.Zero, size - new Vector2(60f, 0f), text, key, 68f, Color.White).Wrap = true;
+        return backdrop.SceneObject.GetComponent<RectTransform>()!;
     }
 
     /// <summary>A bold centred label showing <paramref name="value"/> until the localised text of <paramref name="key"/> replaces it.</summary>
