@@ -56,7 +56,14 @@ internal sealed class HeroPilot
             return;
         }
 
-        if (Target(view, here, out var position, out var reach) is null)
+        var target = Target(view, here, guarded: true, out var position, out var reach);
+        if (target is null && !ArmyFighting(view))
+        {
+            // Once its units have stopped fighting, the hero has to take on guarded enemies too, or the fight never ends.
+            target = Target(view, here, guarded: false, out position, out reach);
+        }
+
+        if (target is null)
         {
             GoTo(input, here, EscortPlace(view, here));
             return;
@@ -109,18 +116,18 @@ internal sealed class HeroPilot
         return false;
     }
 
-    /// <summary>The nearest living enemy that is not under an enemy tower's guns without enough of the hero's own units there.</summary>
-    private static ICombatDamageable? Target(SceneView view, Vector3 here, out Vector3 position, out float reach)
+    /// <summary>The nearest living enemy; when <paramref name="guarded"/>, one that is not under an enemy gun without enough of the hero's own units there.</summary>
+    private static ICombatDamageable? Target(SceneView view, Vector3 here, bool guarded, out Vector3 position, out float reach)
     {
         var best = new Choice(null, Vector3.Zero, 0f, float.MaxValue);
         foreach (var minion in view.EnemyMinions)
         {
-            best = Consider(view, minion, minion.Transform.Position, minion.combatDamageableData.extraDetectionRange, here, best);
+            best = Consider(view, minion, minion.Transform.Position, minion.combatDamageableData.extraDetectionRange, here, guarded, best);
         }
 
         foreach (var tower in view.EnemyTowers)
         {
-            best = Consider(view, tower, tower.Transform.Position, tower.combatDamageableData.extraDetectionRange, here, best);
+            best = Consider(view, tower, tower.Transform.Position, tower.combatDamageableData.extraDetectionRange, here, guarded, best);
         }
 
         position = best.Position;
@@ -128,19 +135,19 @@ internal sealed class HeroPilot
         return best.Enemy;
     }
 
-    private static Choice Consider(SceneView view, ICombatDamageable enemy, Vector3 at, float extra, Vector3 here, Choice best)
+    private static Choice Consider(SceneView view, ICombatDamageable enemy, Vector3 at, float extra, Vector3 here, bool guarded, Choice best)
     {
         var position = SceneView.Ground(at);
         var distance = Vector3.Distance(here, position) - extra;
-        return distance >= best.Distance || Guarded(view, position, enemy) ? best : new Choice(enemy, position, extra, distance);
+        return distance >= best.Distance || (guarded && Guarded(view, position)) ? best : new Choice(enemy, position, extra, distance);
     }
 
-    /// <summary>True when a standing enemy tower other than <paramref name="enemy"/> covers <paramref name="position"/> and too few of the hero's units are under it.</summary>
-    private static bool Guarded(SceneView view, Vector3 position, ICombatDamageable enemy)
+    /// <summary>True when a standing enemy gun (the target itself included) covers <paramref name="position"/> and too few of the hero's units are under it to share its fire.</summary>
+    private static bool Guarded(SceneView view, Vector3 position)
     {
         foreach (var tower in view.EnemyTowers)
         {
-            if (tower is not AttackingTowerController gun || ReferenceEquals(gun, enemy))
+            if (tower is not AttackingTowerController gun)
             {
                 continue;
             }

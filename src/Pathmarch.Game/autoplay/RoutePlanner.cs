@@ -8,7 +8,7 @@ namespace Pathmarch.Game.Autoplay;
 
 /// <summary>
 /// Chooses where a battalion should walk: through a gate on its way that no other battalion has taken, past
-/// a class pick-up that suits it (around the ones that do not), then on from each enemy group or tower to the
+/// a class pick-up that makes it stronger (around the ones that do not), then on from each enemy group or tower to the
 /// nearest one left.
 /// </summary>
 internal sealed class RoutePlanner
@@ -195,18 +195,21 @@ internal sealed class RoutePlanner
         return best;
     }
 
-    /// <summary>A pick-up worth taking: the battalion's own class, or giants for foot soldiers.</summary>
+    /// <summary>A pick-up worth taking: the battalion's own class, or one stronger than it (neutral, melee, archer, giant, weakest first).</summary>
     private static bool Suits(MinionBattalionController battalion, MinionClassPickable pickup)
     {
-        var offered = pickup.targetMinionClass?.Name;
-        var current = SceneView.ClassOf(battalion);
-        if (offered is null)
-        {
-            return false;
-        }
-
-        return offered == current || (offered == "Giant" && current is "Melee" or "Neutral");
+        var offered = Strength(pickup.targetMinionClass?.Name);
+        return offered >= 0 && offered >= Strength(SceneView.ClassOf(battalion));
     }
+
+    private static int Strength(string? minionClass) => minionClass switch
+    {
+        "Neutral" => 0,
+        "Melee" => 1,
+        "Archer" => 2,
+        "Giant" => 3,
+        _ => -1,
+    };
 
     /// <summary>Gathers the enemy's units into groups: a unit joins the first group whose first unit stands near it.</summary>
     private void FindEnemyGroups(SceneView view)
