@@ -51,8 +51,8 @@ internal sealed class LevelTrial
 
     public int Frames { get; private set; }
 
-    /// <summary>The enemies still standing when a trial ran out of frames, each with where it stood.</summary>
-    public List<string> Unfinished { get; } = new();
+    /// <summary>The enemies still standing when a trial was lost or ran out of frames, each with where it stood.</summary>
+    public List<string> StillStanding { get; } = new();
 
     public int ArmyPeak { get; private set; }
 
@@ -87,8 +87,7 @@ internal sealed class LevelTrial
             {
                 Finished = true;
                 Won = results.winPanel.ActiveInHierarchy;
-                Sample(world);
-                return;
+                break;
             }
 
             if (Frames % SampleEvery == 0)
@@ -101,12 +100,12 @@ internal sealed class LevelTrial
         }
 
         Sample(world);
-        if (world.FindFirst<CombatManager>() is { } combat)
+        if (!Won && world.FindFirst<CombatManager>() is { } combat)
         {
             foreach (var enemy in combat.enemies)
             {
                 var place = enemy.GetCombatDamageableData().GetTransform().Position;
-                Unfinished.Add(string.Create(CultureInfo.InvariantCulture, $"{enemy.GetType().Name} at ({place.X:F1}, {place.Z:F1})"));
+                StillStanding.Add(string.Create(CultureInfo.InvariantCulture, $"{enemy.GetType().Name} at ({place.X:F1}, {place.Z:F1})"));
             }
         }
     }

@@ -3,12 +3,13 @@ using Pathmarch.Engine;
 using Pathmarch.Game.Combat;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.Hero;
+using Pathmarch.Game.Minions;
 
 namespace Pathmarch.Game.Autoplay;
 
 /// <summary>
-/// Steers the hero in the combat: to striking range of the nearest enemy it can safely reach, and back towards
-/// its own units when its health runs low while they still fight. The hero strikes by itself once it is in range. Where a rock, tree,
+/// Steers the hero in the combat: to striking range of the nearest enemy it can safely reach, out of the range of
+/// a gun that would fire at it first, and back towards its own units when its health runs low while they still fight. The hero strikes by itself once it is in range. Where a rock, tree,
 /// wall or pool stands between the hero and where it is going, it heads for the next corner of the way round.
 /// </summary>
 internal sealed class HeroPilot
@@ -21,7 +22,7 @@ internal sealed class HeroPilot
     private const float ArrivalDistance = 1.2f;
     private const float EscortGap = 2.5f;
     private const float HeroClearance = 0.5f;
-    private const float EngagedDistance = 6f;
+    private const float EngagedMargin = 0.5f;
 
     private readonly KeySteering _keys = new();
     private HeroCharacterController? _hero;
@@ -56,8 +57,16 @@ internal sealed class HeroPilot
             return;
         }
 
+        var fighting = ArmyFighting(view);
+        if (fighting && ExposedTo(view, here) is { } gun)
+        {
+            var away = here - SceneView.Ground(gun.Transform.Position);
+            _keys.Steer(input, Around(here, here + (away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Vector3.UnitZ)));
+            return;
+        }
+
         var target = Target(view, here, guarded: true, out var position, out var reach);
-        if (target is null && !ArmyFighting(view))
+        if (target is null && !fighting)
         {
             // Once its units have stopped fighting, the hero has to take on guarded enemies too, or the fight never ends.
             target = Target(view, here, guarded: false, out position, out reach);
@@ -178,14 +187,15 @@ internal sealed class HeroPilot
     }
 
     /// <summary>
-    /// True while the hero's own units can still win the fight without it: some still walk their paths or stand
-    /// near an enemy. Nothing heals the hero, so hiding behind units that have stopped for good would never end.
+    /// True while the hero's own units can still win the fight without it: some still walk their paths or have an
+    /// enemy within their detection range. Nothing heals the hero, so hiding behind units that have stopped for good
+    /// would never end.
     /// </summary>
     private static bool ArmyFighting(SceneView view)
     {
         foreach (var minion in view.PlayerMinions)
         {
-            if (!minion.pathFinished || NearEnemy(view, SceneView.Ground(minion.Transform.Position)))
+            if (!minion.pathFinished || Engaged(view, minion))
             {
                 return true;
             }
@@ -194,11 +204,13 @@ internal sealed class HeroPilot
         return false;
     }
 
-    private static bool NearEnemy(SceneView view, Vector3 position)
+    private static bool Engaged(SceneView view, MinionController minion)
     {
+        var position = SceneView.Ground(minion.Transform.Position);
+        var detection = minion.combatAttackerData.detectionRange + EngagedMargin;
         foreach (var enemy in view.EnemyMinions)
         {
-            if (Vector3.Distance(position, SceneView.Ground(enemy.Transform.Position)) < EngagedDistance)
+            if (Vector3.Distance(position, SceneView.Ground(enemy.Transform.Position)) < detection + enemy.combatDamageableData.extraDetectionRange)
             {
                 return true;
             }
@@ -206,7 +218,41 @@ internal sealed class HeroPilot
 
         foreach (var tower in view.EnemyTowers)
         {
-            if (Vector3.Distance(position, SceneView.Ground(tower.Transform.Position)) < EngagedDistance + tower.combatDamageableData.extraDetectionRange)
+            if (Vector3.Distance(position, SceneView.Ground(tower.Transform.Position)) < detection + tower.combatDamageableData.extraDetectionRange)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A standing enemy gun that has the hero in range with none of the hero's units nearer to it: the one it would fire at.</summary>
+    private static AttackingTowerController? ExposedTo(SceneView view, Vector3 here)
+    {
+        foreach (var tower in view.EnemyTowers)
+        {
+            if (tower is not AttackingTowerController gun)
+            {
+                continue;
+            }
+
+            var centre = SceneView.Ground(gun.Transform.Position);
+            var distance = Vector3.Distance(here, centre);
+            if (distance < gun.combatData.attackRange + 1f && !AnyNearer(view, centre, distance))
+            {
+                return gun;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool AnyNearer(SceneView view, Vector3 centre, float distance)
+    {
+        foreach (var minion in view.PlayerMinions)
+        {
+            if (Vector3.Distance(centre, SceneView.Ground(minion.Transform.Position)) < distance)
             {
                 return true;
             }

@@ -9,7 +9,7 @@ namespace Pathmarch.Game.Autoplay;
 /// <summary>
 /// Chooses where a battalion should walk: through a gate on its way that no other battalion has taken, past
 /// a class pick-up that makes it stronger (around the ones that do not), then on from each enemy group or tower to the
-/// nearest one left.
+/// nearest one left, and back past the towers that release units.
 /// </summary>
 internal sealed class RoutePlanner
 {
@@ -18,6 +18,7 @@ internal sealed class RoutePlanner
     private const float TowerStandOff = 1.2f;
     private const int MaxStops = 8;
     private const float GroupRadius = 3f;
+    private const float ReturnDistance = 2f;
 
     private readonly List<MinionMultiplierPickable> _claimedGates = new();
     private readonly List<MinionClassPickable> _claimedPickups = new();
@@ -25,6 +26,7 @@ internal sealed class RoutePlanner
     private readonly List<Vector3> _groupFirsts = new();
     private readonly List<int> _groupSizes = new();
     private readonly List<TowerController> _towers = new();
+    private readonly List<TowerController> _releasing = new();
     private readonly List<Vector3> _stops = new();
 
     /// <summary>Forgets the gates and pick-ups handed out, for a new draw phase.</summary>
@@ -75,6 +77,7 @@ internal sealed class RoutePlanner
     {
         _towers.Clear();
         _towers.AddRange(view.EnemyTowers);
+        _releasing.Clear();
         for (var visited = 0; visited < MaxStops; visited++)
         {
             var here = route[^1];
@@ -94,6 +97,29 @@ internal sealed class RoutePlanner
 
             AddAvoiding(view, battalion, route, StandOff(tower, here));
             _towers.Remove(tower);
+            if (tower.spawnOnDeath.Count > 0)
+            {
+                _releasing.Add(tower);
+            }
+        }
+
+        AddReturnLeg(view, battalion, route);
+    }
+
+    /// <summary>
+    /// Back past the towers that release units, the last one first: their units come out after the battalion has
+    /// struck the tower down and walked on, and released units hold their ground, so somebody has to go to them.
+    /// </summary>
+    private void AddReturnLeg(SceneView view, MinionBattalionController battalion, List<Vector3> route)
+    {
+        for (var i = _releasing.Count - 1; i >= 0; i--)
+        {
+            var here = route[^1];
+            var standOff = StandOff(_releasing[i], here);
+            if (Vector3.Distance(here, standOff) > ReturnDistance)
+            {
+                AddAvoiding(view, battalion, route, standOff);
+            }
         }
     }
 
