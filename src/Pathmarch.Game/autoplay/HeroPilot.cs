@@ -23,6 +23,7 @@ internal sealed class HeroPilot
     private const float EscortGap = 2.5f;
     private const float HeroClearance = 0.5f;
     private const float EngagedMargin = 0.5f;
+    private const int StallFrames = 600;
 
     private readonly KeySteering _keys = new();
     private HeroCharacterController? _hero;
@@ -33,6 +34,8 @@ internal sealed class HeroPilot
     private readonly List<GroundObstacle> _obstacles = new();
     private readonly List<Vector3> _way = new();
     private NavSurface? _surface;
+    private float _enemyHealth;
+    private int _unchangedFrames;
 
     public void Play(ScriptedInputDriver input, SceneView view, HeroCharacterController hero)
     {
@@ -43,6 +46,7 @@ internal sealed class HeroPilot
             _startPosition = SceneView.Ground(hero.Transform.Position);
             _retreating = false;
             _closing = true;
+            _unchangedFrames = 0;
             _obstacles.Clear();
             World.Current.FindAll(_obstacles);
             _surface = World.Current.FindFirst<NavSurface>();
@@ -50,14 +54,14 @@ internal sealed class HeroPilot
 
         var here = SceneView.Ground(hero.Transform.Position);
         var health = hero.damageableData.currentHealth / _startHealth;
-        _retreating = (_retreating ? health < RecoveredHealth : health < LowHealth) && ArmyFighting(view);
+        var fighting = !Stalled(view) && ArmyFighting(view);
+        _retreating = (_retreating ? health < RecoveredHealth : health < LowHealth) && fighting;
         if (_retreating)
         {
             GoTo(input, here, SafePlace(view));
             return;
         }
 
-        var fighting = ArmyFighting(view);
         if (fighting && ExposedTo(view, here) is { } gun)
         {
             var away = here - SceneView.Ground(gun.Transform.Position);
@@ -225,6 +229,28 @@ internal sealed class HeroPilot
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// True once the enemy's health has not moved for ten seconds: units that stand by an enemy they cannot reach
+    /// look busy for ever, and only the hero can end such a fight.
+    /// </summary>
+    private bool Stalled(SceneView view)
+    {
+        var total = 0f;
+        foreach (var enemy in view.EnemyMinions)
+        {
+            total += enemy.combatDamageableData.currentHealth;
+        }
+
+        foreach (var tower in view.EnemyTowers)
+        {
+            total += tower.combatDamageableData.currentHealth;
+        }
+
+        _unchangedFrames = total == _enemyHealth ? _unchangedFrames + 1 : 0;
+        _enemyHealth = total;
+        return _unchangedFrames >= StallFrames;
     }
 
     /// <summary>A standing enemy gun that has the hero in range with none of the hero's units nearer to it: the one it would fire at.</summary>
