@@ -244,6 +244,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
         {
@@ -287,6 +288,7 @@ public sealed class Transform : Component
     {
         child._parent = this;
         _children.Add(child);
+        child.SceneObject.RefreshActiveInHierarchy();
         child.MarkChanged();
         Collider.ForgetBodiesUnder(child);
     }
@@ -295,6 +297,7 @@ public sealed class Transform : Component
     {
         _children.Remove(child);
         child._parent = null;
+        child.SceneObject.RefreshActiveInHierarchy();
         child.MarkChanged();
         Collider.ForgetBodiesUnder(child);
     }
