@@ -117,11 +117,16 @@ public sealed class Transform : Component
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
-    /// <summary>The product of the scales up the chain (rotation-induced skew is ignored).</summary>
+    /// <summary>The product of the scales up the chain (rotation-induced skew is ignored); a root's is its local scale.</summary>
     public Vector3 LossyScale
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localScale;
+            }
+
             Refresh();
             return _lossyScale;
         }

@@ -145,7 +145,9 @@ public sealed class HealthBarController : Behaviour
 
             // Looking at the point and then turning half round about the bar's own up is looking away from it:
             // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
-            transform.Rotation = MathUtil.LookRotation(placed - targetPosition, Vector3.UnitY);
+            // Under a unit the turn is taken into the unit's space by the unit's own rotation, which is a unit quaternion.
+            var look = MathUtil.LookRotation(placed - targetPosition, Vector3.UnitY);
+            transform.LocalRotation = parent is null ? look : Quaternion.Conjugate(inputs.UnitRotation) * look;
         }
 
         if (parent is not null)
