@@ -146,7 +146,7 @@ public sealed class HealthBarController : Behaviour
             // Looking at the point and then turning half round about the bar's own up is looking away from it:
             // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
             // Under a unit the turn is taken into the unit's space by the unit's own rotation, which is a unit quaternion.
-            var look = MathUtil.LookRotation(placed - targetPosition, Vector3.UnitY);
+            var look = FacingTurn(placed - targetPosition);
             transform.LocalRotation = parent is null ? look : Quaternion.Conjugate(inputs.UnitRotation) * look;
         }
 
@@ -168,6 +168,22 @@ public sealed class HealthBarController : Behaviour
         _placedFrom = inputs;
         _placedPosition = transform.LocalPosition;
         _placedRotation = transform.LocalRotation;
+    }
+
+    /// <summary>
+    /// <see cref="MathUtil.LookRotation(Vector3, Vector3)"/> of <paramref name="forward"/> about the world's up, for a
+    /// forward without a sideways part. Pointing away from the camera's depth, as it does over a battlefield seen from
+    /// behind its near edge, that is a turn about X alone, whose quaternion is read off the forward itself.
+    /// </summary>
+    private static Quaternion FacingTurn(Vector3 forward)
+    {
+        if (forward.Z <= 0f)
+        {
+            return MathUtil.LookRotation(forward, Vector3.UnitY);
+        }
+
+        var length = MathF.Sqrt((forward.Y * forward.Y) + (forward.Z * forward.Z));
+        return Quaternion.Normalize(new Quaternion(-forward.Y, 0f, 0f, length + forward.Z));
     }
 
     private void FollowRecord(ICombatDamageableData data) => DecreaseHealth(currentHealth - data.GetHealth());
