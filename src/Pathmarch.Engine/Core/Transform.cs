@@ -219,6 +219,20 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
+    /// <summary>Sets the local position and rotation together, as one change to this transform.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        var rotation = Quaternion.Normalize(localRotation);
+        if (MathUtil.SameBits(localPosition, _localPosition) && MathUtil.SameBits(rotation, _localRotation))
+        {
+            return;
+        }
+
+        _localPosition = localPosition;
+        _localRotation = rotation;
+        MarkChanged();
+    }
+
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>

@@ -115,7 +115,6 @@ public sealed class AvatarTriggeredPose : Behaviour
     private void Apply()
     {
         var weight = Weight;
-        pivot!.LocalPosition = _restPosition + (poseOffset * weight);
-        pivot.LocalRotation = _restRotation * Quaternion.Slerp(Quaternion.Identity, _poseTurn, weight);
+        pivot!.SetLocalPositionAndRotation(_restPosition + (poseOffset * weight), _restRotation * Quaternion.Slerp(Quaternion.Identity, _poseTurn, weight));
     }
 }

@@ -124,8 +124,9 @@ public sealed class AvatarWalkCycle : Behaviour
         _resting = weight <= 0f;
         var angle = _stride * MathF.Tau;
         var sway = MathF.Sin(angle);
-        body!.LocalPosition = _bodyRestPosition + new Vector3(0f, bobHeight * MathF.Abs(sway) * weight, 0f);
-        body.LocalRotation = _bodyRestRotation * LeanAndSway(leanAngle * weight, swayAngle * sway * weight);
+        body!.SetLocalPositionAndRotation(
+            _bodyRestPosition + new Vector3(0f, bobHeight * MathF.Abs(sway) * weight, 0f),
+            _bodyRestRotation * LeanAndSway(leanAngle * weight, swayAngle * sway * weight));
         var swinging = _limbs;
         for (var i = 0; i < swinging.Length; i++)
         {
