@@ -94,7 +94,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Setting_position_and_rotation_together_matches_setting_them_one_after_the_other()
+    public void Setting_position_and_rotation_together_in_world_or_local_terms_matches_setting_them_one_after_the_other()
     {
         using var t = new TestWorld();
         var parent = new SceneObject("parent").Transform;
@@ -109,6 +109,15 @@ public class TransformTests
         together.SetPositionAndRotation(position, rotation);
         apart.Position = position;
         apart.Rotation = rotation;
+
+        Assert.Equal(apart.LocalPosition, together.LocalPosition);
+        Assert.Equal(apart.LocalRotation, together.LocalRotation);
+        Assert.Equal(apart.LocalToWorld, together.LocalToWorld);
+
+        var unnormalised = new Quaternion(0.3f, -1.2f, 0.5f, 2f);
+        together.SetLocalPositionAndRotation(position, unnormalised);
+        apart.LocalPosition = position;
+        apart.LocalRotation = unnormalised;
 
         Assert.Equal(apart.LocalPosition, together.LocalPosition);
         Assert.Equal(apart.LocalRotation, together.LocalRotation);

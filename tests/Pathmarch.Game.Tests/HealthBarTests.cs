@@ -103,7 +103,7 @@ public sealed class HealthBarTests
         unit.Transform.LocalScale = new Vector3(width, height, width);
         var camera = Camera.Main!;
 
-        foreach (var cameraPosition in new[] { new Vector3(8f, 12f, -10f), new Vector3(-20f, 4f, -3f) })
+        foreach (var cameraPosition in new[] { new Vector3(8f, 12f, -10f), new Vector3(-20f, 4f, -3f), new Vector3(1f, 9f, 14f), new Vector3(0f, -6f, -2f) })
         {
             camera.Transform.Position = cameraPosition;
             game.Step(3);

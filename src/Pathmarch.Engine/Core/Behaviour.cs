@@ -44,9 +44,15 @@ public abstract class Behaviour : Component
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>The place on the per-frame update list, or −1 while off it (not started, disabled, destroyed, or no update).</summary>
     internal int UpdateSlot { get; set; } = -1;
 
     internal int LateUpdateSlot { get; set; } = -1;
+
+    /// <summary>Set at the first-activation step when the type overrides <see cref="OnUpdate"/>.</summary>
+    internal bool HasUpdate { get; set; }
+
+    internal bool HasLateUpdate { get; set; }
 
     /// <summary>
     /// Starts a timed sequence: runs <paramref name="routine"/> at once up to its first <c>yield</c>, then

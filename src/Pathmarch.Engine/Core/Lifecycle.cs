@@ -9,10 +9,12 @@ namespace Pathmarch.Engine;
 /// frame is fixed by <see cref="World.Step"/>.
 /// </summary>
 /// <remarks>
-/// Per-frame lists never change while they are walked: behaviours join them when their
-/// <c>OnStart</c> runs (step 5) and leave them when destroyed (step 11); a removed slot is nulled and
-/// the list compacted once at the end of the frame. A hook that throws is logged with the object and
-/// component named, and the frame goes on.
+/// The per-frame lists hold only behaviours that are started and enabled on an active object: one joins at its
+/// <c>OnStart</c> (step 5) and again at each later enable, and leaves when disabled, deactivated or destroyed. A
+/// leaving behaviour's slot is nulled; a list is closed up at the end of a frame once a good share of it is holes,
+/// rather than walked and rewritten after every death. Nothing joins a list while it is walked: a behaviour enabled
+/// then joins right after the walk. A hook that throws is logged with the object and component named, and the
+/// frame goes on.
 /// </remarks>
 internal sealed class Lifecycle
 {
@@ -24,11 +26,14 @@ internal sealed class Lifecycle
     private List<Behaviour> _pendingStarts = new();
     private List<Behaviour> _startsInProgress = new();
     private readonly List<object> _destroyQueue = new();
-    private bool _listsHaveHoles;
+    private readonly List<Behaviour> _joinsAfterWalk = new();
+    private List<Behaviour?>? _walking;
+    private int _updateHoles;
+    private int _lateUpdateHoles;
 
     public Lifecycle(World world) => _world = world;
 
-    public int UpdatingCount => _updates.Count;
+    public int UpdatingCount => _updates.Count - _updateHoles;
 
     /// <summary>Creation and enable steps for an object that became active in a live scene, and its active descendants.</summary>
     public void Awaken(SceneObject sceneObject)
@@ -164,18 +169,9 @@ internal sealed class Lifecycle
 
             behaviour.Started = true;
             var overrides = OverridesOf(behaviour.GetType());
-            if ((overrides & HookOverrides.Update) != 0)
-            {
-                behaviour.UpdateSlot = _updates.Count;
-                _updates.Add(behaviour);
-            }
-
-            if ((overrides & HookOverrides.LateUpdate) != 0)
-            {
-                behaviour.LateUpdateSlot = _lateUpdates.Count;
-                _lateUpdates.Add(behaviour);
-            }
-
+            behaviour.HasUpdate = (overrides & HookOverrides.Update) != 0;
+            behaviour.HasLateUpdate = (overrides & HookOverrides.LateUpdate) != 0;
+            JoinLists(behaviour);
             Invoke(behaviour, Hook.Start);
         }
 
@@ -228,7 +224,12 @@ internal sealed class Lifecycle
 
         _destroyQueue.Clear();
         _world.Scenes.RemoveDestroyedRoots();
-        CompactLists();
+
+        // A hole costs the walk one read of the list; closing the holes up rewrites every slot after the first.
+        if (_updateHoles * 4 > _updates.Count || _lateUpdateHoles * 4 > _lateUpdates.Count)
+        {
+            CompactLists();
+        }
     }
 
     /// <summary>Destroys an object and its children now: disable hooks, destroy hooks, sequences ended, detached.</summary>
@@ -259,16 +260,20 @@ internal sealed class Lifecycle
         TearDown(sceneObject);
     }
 
+    /// <summary>Closes up the holes that leaving behaviours left in the per-frame lists.</summary>
     public void CompactLists()
     {
-        if (!_listsHaveHoles)
+        if (_updateHoles > 0)
         {
-            return;
+            Compact(_updates, late: false);
+            _updateHoles = 0;
         }
 
-        Compact(_updates, late: false);
-        Compact(_lateUpdates, late: true);
-        _listsHaveHoles = false;
+        if (_lateUpdateHoles > 0)
+        {
+            Compact(_lateUpdates, late: true);
+            _lateUpdateHoles = 0;
+        }
     }
 
     private static HookOverrides OverridesOf(Type type)
@@ -301,10 +306,17 @@ internal sealed class Lifecycle
 
     private static void Compact(List<Behaviour?> list, bool late)
     {
+        // Written through the span, the slots need no check of the element type; the run before the first hole stays put.
+        var behaviours = CollectionsMarshal.AsSpan(list);
         var write = 0;
-        for (var read = 0; read < list.Count; read++)
+        while (write < behaviours.Length && behaviours[write] is not null)
         {
-            var behaviour = list[read];
+            write++;
+        }
+
+        for (var read = write; read < behaviours.Length; read++)
+        {
+            var behaviour = behaviours[read];
             if (behaviour is null)
             {
                 continue;
@@ -319,7 +331,7 @@ internal sealed class Lifecycle
                 behaviour.UpdateSlot = write;
             }
 
-            list[write++] = behaviour;
+            behaviours[write++] = behaviour;
         }
 
         list.RemoveRange(write, list.Count - write);
@@ -327,7 +339,9 @@ internal sealed class Lifecycle
 
     private void RunList(List<Behaviour?> list, Hook hook)
     {
-        // Nothing joins a per-frame list while it is walked and slots are only nulled, so the array stays put.
+        // Nothing joins a per-frame list while it is walked and slots are only nulled, so the array stays put; every
+        // behaviour still on it is enabled, since a disable takes it off.
+        _walking = list;
         var behaviours = CollectionsMarshal.AsSpan(list);
         var late = hook == Hook.LateUpdate;
         var i = 0;
@@ -340,7 +354,7 @@ internal sealed class Lifecycle
                 for (; i < behaviours.Length; i++)
                 {
                     behaviour = behaviours[i];
-                    if (behaviour is null || !behaviour.EnableDelivered)
+                    if (behaviour is null)
                     {
                         continue;
                     }
@@ -361,6 +375,65 @@ internal sealed class Lifecycle
                 i++;
             }
         }
+
+        _walking = null;
+        for (var j = 0; j < _joinsAfterWalk.Count; j++)
+        {
+            var joining = _joinsAfterWalk[j];
+            if (joining.EnableDelivered && !joining.ComponentDestroyed)
+            {
+                JoinLists(joining);
+            }
+        }
+
+        _joinsAfterWalk.Clear();
+    }
+
+    /// <summary>Puts a started, enabled behaviour on the per-frame lists its type takes part in, unless it is on them.</summary>
+    private void JoinLists(Behaviour behaviour)
+    {
+        if (behaviour.HasUpdate && behaviour.UpdateSlot < 0)
+        {
+            if (ReferenceEquals(_walking, _updates))
+            {
+                _joinsAfterWalk.Add(behaviour);
+            }
+            else
+            {
+                behaviour.UpdateSlot = _updates.Count;
+                _updates.Add(behaviour);
+            }
+        }
+
+        if (behaviour.HasLateUpdate && behaviour.LateUpdateSlot < 0)
+        {
+            if (ReferenceEquals(_walking, _lateUpdates))
+            {
+                _joinsAfterWalk.Add(behaviour);
+            }
+            else
+            {
+                behaviour.LateUpdateSlot = _lateUpdates.Count;
+                _lateUpdates.Add(behaviour);
+            }
+        }
+    }
+
+    private void LeaveLists(Behaviour behaviour)
+    {
+        if (behaviour.UpdateSlot >= 0)
+        {
+            _updates[behaviour.UpdateSlot] = null;
+            behaviour.UpdateSlot = -1;
+            _updateHoles++;
+        }
+
+        if (behaviour.LateUpdateSlot >= 0)
+        {
+            _lateUpdates[behaviour.LateUpdateSlot] = null;
+            behaviour.LateUpdateSlot = -1;
+            _lateUpdateHoles++;
+        }
     }
 
     private void DeliverEnable(Behaviour behaviour)
@@ -372,7 +445,16 @@ internal sealed class Lifecycle
 
         behaviour.EnableDelivered = true;
         Invoke(behaviour, Hook.Enable);
-        if (!behaviour.Started && !behaviour.StartQueued && behaviour.EnableDelivered)
+        if (!behaviour.EnableDelivered)
+        {
+            return;
+        }
+
+        if (behaviour.Started)
+        {
+            JoinLists(behaviour);
+        }
+        else if (!behaviour.StartQueued)
         {
             behaviour.StartQueued = true;
             _pendingStarts.Add(behaviour);
@@ -387,6 +469,7 @@ internal sealed class Lifecycle
         }
 
         behaviour.EnableDelivered = false;
+        LeaveLists(behaviour);
         Invoke(behaviour, Hook.Disable);
     }
 
@@ -434,20 +517,7 @@ internal sealed class Lifecycle
                 Invoke(behaviour, Hook.Destroy);
             }
 
-            if (behaviour.UpdateSlot >= 0)
-            {
-                _updates[behaviour.UpdateSlot] = null;
-                behaviour.UpdateSlot = -1;
-                _listsHaveHoles = true;
-            }
-
-            if (behaviour.LateUpdateSlot >= 0)
-            {
-                _lateUpdates[behaviour.LateUpdateSlot] = null;
-                behaviour.LateUpdateSlot = -1;
-                _listsHaveHoles = true;
-            }
-
+            LeaveLists(behaviour);
             behaviour.EnableDelivered = false;
         }
 

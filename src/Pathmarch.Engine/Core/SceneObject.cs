@@ -11,6 +11,7 @@ public sealed class SceneObject : IEngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
     private int _layer;
 
     /// <summary>Creates an object in the current scene, or under <paramref name="parent"/> (and in its scene or template).</summary>
@@ -55,22 +56,8 @@ public sealed class SceneObject : IEngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    /// <summary>Active itself and all its ancestors active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.SceneObject._activeSelf)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    /// <summary>Active itself and all its ancestors active; kept up to date by activation and parenting, so one field read.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -143,8 +130,9 @@ public sealed class SceneObject : IEngineObject
             return;
         }
 
-        var wasActive = ActiveInHierarchy;
+        var wasActive = _activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         HierarchyActivityChanged(wasActive);
     }
 
@@ -264,7 +252,32 @@ public sealed class SceneObject : IEngineObject
     }
 
     /// <summary>Sets the active flag without lifecycle calls, for objects that are not live yet.</summary>
-    internal void SetActiveSelfDirect(bool value) => _activeSelf = value;
+    internal void SetActiveSelfDirect(bool value)
+    {
+        _activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Works out the cached hierarchy flag again from the own flag and the parent's, after either changed, and
+    /// carries a change down the subtree; below an object whose flag stays the same nothing can have changed.
+    /// </summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        var active = _activeSelf && (parent is null || parent.SceneObject._activeInHierarchy);
+        if (active == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = active;
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
+        }
+    }
 
     internal void RemoveComponentDirect(Component component) => _components.Remove(component);
 

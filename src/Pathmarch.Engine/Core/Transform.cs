@@ -117,11 +117,16 @@ public sealed class Transform : Component
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
-    /// <summary>The product of the scales up the chain (rotation-induced skew is ignored).</summary>
+    /// <summary>The product of the scales up the chain (rotation-induced skew is ignored); a root's is its local scale.</summary>
     public Vector3 LossyScale
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localScale;
+            }
+
             Refresh();
             return _lossyScale;
         }
@@ -214,6 +219,20 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
+    /// <summary>Sets the local position and rotation together, as one change to this transform.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        var rotation = Quaternion.Normalize(localRotation);
+        if (MathUtil.SameBits(localPosition, _localPosition) && MathUtil.SameBits(rotation, _localRotation))
+        {
+            return;
+        }
+
+        _localPosition = localPosition;
+        _localRotation = rotation;
+        MarkChanged();
+    }
+
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>
@@ -244,6 +263,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
         {
@@ -287,6 +307,7 @@ public sealed class Transform : Component
     {
         child._parent = this;
         _children.Add(child);
+        child.SceneObject.RefreshActiveInHierarchy();
         child.MarkChanged();
         Collider.ForgetBodiesUnder(child);
     }
@@ -295,6 +316,7 @@ public sealed class Transform : Component
     {
         _children.Remove(child);
         child._parent = null;
+        child.SceneObject.RefreshActiveInHierarchy();
         child.MarkChanged();
         Collider.ForgetBodiesUnder(child);
     }

@@ -82,8 +82,16 @@ public sealed class AvatarTriggeredPose : Behaviour
         }
 
         _elapsed += Time.DeltaTime;
-        _envelope = Envelope(_elapsed);
+        var envelope = Envelope(_elapsed);
         _playing = _elapsed < riseTime + holdTime + fallTime;
+
+        // The pivot always holds the pose of the last envelope: through the hold (and a paused game) nothing moves.
+        if (envelope == _envelope)
+        {
+            return;
+        }
+
+        _envelope = envelope;
         Apply();
     }
 
@@ -107,7 +115,6 @@ public sealed class AvatarTriggeredPose : Behaviour
     private void Apply()
     {
         var weight = Weight;
-        pivot!.LocalPosition = _restPosition + (poseOffset * weight);
-        pivot.LocalRotation = _restRotation * Quaternion.Slerp(Quaternion.Identity, _poseTurn, weight);
+        pivot!.SetLocalPositionAndRotation(_restPosition + (poseOffset * weight), _restRotation * Quaternion.Slerp(Quaternion.Identity, _poseTurn, weight));
     }
 }

@@ -90,7 +90,13 @@ public sealed class AvatarWalkCycle : Behaviour
             return;
         }
 
+        // A paused game moves neither the stride nor the blend: the pose of the last frame still holds.
         var deltaTime = Time.DeltaTime;
+        if (deltaTime == 0f)
+        {
+            return;
+        }
+
         var blend = blendTime > 0f ? deltaTime / blendTime : 1f;
         _weight = target > _weight ? MathF.Min(target, _weight + blend) : MathF.Max(target, _weight - blend);
         if (_weight <= 0f && _resting)
@@ -118,15 +124,28 @@ public sealed class AvatarWalkCycle : Behaviour
         _resting = weight <= 0f;
         var angle = _stride * MathF.Tau;
         var sway = MathF.Sin(angle);
-        body!.LocalPosition = _bodyRestPosition + new Vector3(0f, bobHeight * MathF.Abs(sway) * weight, 0f);
-        body.LocalRotation = _bodyRestRotation * MathUtil.Euler(leanAngle * weight, 0f, swayAngle * sway * weight);
+        body!.SetLocalPositionAndRotation(
+            _bodyRestPosition + new Vector3(0f, bobHeight * MathF.Abs(sway) * weight, 0f),
+            _bodyRestRotation * LeanAndSway(leanAngle * weight, swayAngle * sway * weight));
         var swinging = _limbs;
         for (var i = 0; i < swinging.Length; i++)
         {
             ref readonly var limb = ref swinging[i];
             var swing = limb.SwingAngle * MathF.Sin(angle + limb.Phase) * weight;
-            limb.Limb.LocalRotation = limb.Rest * MathUtil.Euler(swing, 0f, 0f);
+            var (sin, cos) = MathF.SinCos(swing * MathUtil.Deg2Rad * 0.5f);
+            limb.Limb.LocalRotation = limb.Rest * new Quaternion(sin, 0f, 0f, cos);
         }
+    }
+
+    /// <summary>
+    /// The turn <see cref="MathUtil.Euler(float, float, float)"/> gives for <paramref name="lean"/> degrees about X and
+    /// <paramref name="sway"/> about Z with no turn about Y, worked out without the sine and cosine of that zero.
+    /// </summary>
+    private static Quaternion LeanAndSway(float lean, float sway)
+    {
+        var (sinLean, cosLean) = MathF.SinCos(lean * MathUtil.Deg2Rad * 0.5f);
+        var (sinSway, cosSway) = MathF.SinCos(sway * MathUtil.Deg2Rad * 0.5f);
+        return new Quaternion(sinLean * cosSway, -sinLean * sinSway, cosLean * sinSway, cosLean * cosSway);
     }
 
     private Transform LimbOf(int index)

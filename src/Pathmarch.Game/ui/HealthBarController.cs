@@ -138,6 +138,7 @@ public sealed class HealthBarController : Behaviour
 
         // The bar is turned from where it is put this frame, so that it faces the camera in the frame its unit moves.
         var placed = parent is null ? inputs.Unit : inputs.Unit + localOffset;
+        Quaternion? turn = null;
         if (inputs.Camera is { } cameraPosition)
         {
             targetPosition = cameraPosition;
@@ -145,27 +146,58 @@ public sealed class HealthBarController : Behaviour
 
             // Looking at the point and then turning half round about the bar's own up is looking away from it:
             // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
-            transform.Rotation = MathUtil.LookRotation(placed - targetPosition, Vector3.UnitY);
+            // Under a unit the turn is taken into the unit's space by the unit's own rotation, which is a unit quaternion.
+            var look = FacingTurn(placed - targetPosition);
+            turn = parent is null ? look : Quaternion.Conjugate(inputs.UnitRotation) * look;
         }
 
-        if (parent is not null)
+        var scale = inputs.UnitScale;
+        if (parent is null || scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
+        {
+            if (turn is { } localTurn)
+            {
+                transform.LocalRotation = localTurn;
+            }
+
+            if (parent is not null)
+            {
+                transform.Position = placed;
+            }
+        }
+        else
         {
             // The world offset carried into the unit's space by its rotation and scale: the point the world-position
             // setter would find by inverting the unit's matrix, without that inversion for every bar in every frame.
-            var scale = inputs.UnitScale;
-            if (scale.X != 0f && scale.Y != 0f && scale.Z != 0f)
+            var localPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(inputs.UnitRotation)) / scale;
+            if (turn is { } localTurn)
             {
-                transform.LocalPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(inputs.UnitRotation)) / scale;
+                transform.SetLocalPositionAndRotation(localPosition, localTurn);
             }
             else
             {
-                transform.Position = placed;
+                transform.LocalPosition = localPosition;
             }
         }
 
         _placedFrom = inputs;
         _placedPosition = transform.LocalPosition;
         _placedRotation = transform.LocalRotation;
+    }
+
+    /// <summary>
+    /// <see cref="MathUtil.LookRotation(Vector3, Vector3)"/> of <paramref name="forward"/> about the world's up, for a
+    /// forward without a sideways part. Pointing away from the camera's depth, as it does over a battlefield seen from
+    /// behind its near edge, that is a turn about X alone, whose quaternion is read off the forward itself.
+    /// </summary>
+    private static Quaternion FacingTurn(Vector3 forward)
+    {
+        if (forward.Z <= 0f)
+        {
+            return MathUtil.LookRotation(forward, Vector3.UnitY);
+        }
+
+        var length = MathF.Sqrt((forward.Y * forward.Y) + (forward.Z * forward.Z));
+        return Quaternion.Normalize(new Quaternion(-forward.Y, 0f, 0f, length + forward.Z));
     }
 
     private void FollowRecord(ICombatDamageableData data) => DecreaseHealth(currentHealth - data.GetHealth());
