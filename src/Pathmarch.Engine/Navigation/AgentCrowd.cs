@@ -7,7 +7,7 @@ namespace Pathmarch.Engine;
 /// or would run into within <see cref="Horizon"/> seconds (judged from the current velocities). After they step,
 /// overlapping pairs are pushed apart by their overlap shared equally, pair by pair over a few passes, and an agent
 /// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
-/// hashed uniform grid, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave walkable
+/// uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave walkable
 /// cells; buffers grow to the largest crowd and are reused.
 /// </summary>
 /// <remarks>
@@ -29,12 +29,15 @@ internal sealed class AgentCrowd
     // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
     private const float TouchSlack = 0.1f;
 
-    private readonly AgentHashGrid _grid = new();
+    private readonly AgentCellGrid _grid = new();
     private NavAgent[] _agents = new NavAgent[64];
     private NavGrid[] _walkable = new NavGrid[64];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _passStart = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
+    private Vector2[] _preferred = new Vector2[64];
+    private float[] _speeds = new float[64];
+    private bool[] _walking = new bool[64];
     private Vector2[] _headings = new Vector2[64];
     private Vector2[] _directions = new Vector2[64];
     private float[] _radii = new float[64];
@@ -83,6 +86,9 @@ internal sealed class AgentCrowd
         _walkable[Count] = agent.Surface!.Grid;
         _positions[Count] = position;
         _velocities[Count] = agent.FlatVelocity;
+        _preferred[Count] = preferred;
+        _speeds[Count] = agent.Speed;
+        _walking[Count] = agent.Walks;
         _directions[Count] = preferred == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(preferred);
         _radii[Count] = MathF.Max(agent.Radius, 0f);
         _nearEnd[Count] = agent.RemainingBeforeStop < NearEnd;
@@ -109,8 +115,15 @@ internal sealed class AgentCrowd
 
         for (var i = 0; i < Count; i++)
         {
+            // An agent that does not walk stays where it was prepared and heads nowhere: no need to ask it.
+            if (!_walking[i])
+            {
+                _headings[i] = Vector2.Zero;
+                continue;
+            }
+
             var agent = _agents[i];
-            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : agent.PreferredVelocity + _avoidance[i] * agent.Speed;
+            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : _preferred[i] + _avoidance[i] * _speeds[i];
             _positions[i] = agent.Move(dt, desired);
             _headings[i] = agent.Heading;
         }
@@ -172,6 +185,9 @@ internal sealed class AgentCrowd
         Array.Resize(ref _positions, size);
         Array.Resize(ref _passStart, size);
         Array.Resize(ref _velocities, size);
+        Array.Resize(ref _preferred, size);
+        Array.Resize(ref _speeds, size);
+        Array.Resize(ref _walking, size);
         Array.Resize(ref _headings, size);
         Array.Resize(ref _directions, size);
         Array.Resize(ref _radii, size);
@@ -206,7 +222,7 @@ internal sealed class AgentCrowd
         var velocity = _velocities[i];
         var radius = _radii[i];
         var walks = _directions[i] != Vector2.Zero;
-        foreach (var j in new AgentPairScan(_grid, i, position))
+        foreach (var j in new AgentPairScan(_grid, i))
         {
             if (!walks && _directions[j] == Vector2.Zero)
             {
@@ -278,17 +294,16 @@ internal sealed class AgentCrowd
     private bool TouchesGroup(int i)
     {
         var position = _positions[i];
-        var column = _grid.Cell(position.X);
-        var row = _grid.Cell(position.Y);
-        for (var cell = 0; cell < 9; cell++)
+        var cell = _grid.CellOf(position);
+        for (var row = -1; row <= 1; row++)
         {
-            var c = column + cell % 3 - 1;
-            var r = row + cell / 3 - 1;
-            var end = _grid.End(c, r);
-            for (var slot = _grid.Start(c, r); slot < end; slot++)
+            // The three cells of a row are one run of slots.
+            var middle = cell + row * _grid.Columns;
+            var end = _grid.End(middle + 1);
+            for (var slot = _grid.Start(middle - 1); slot < end; slot++)
             {
                 var j = _grid.AgentAt(slot);
-                if (j == i || !_standsAtEnd[j] || !_grid.IsIn(slot, c, r) || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
+                if (j == i || !_standsAtEnd[j] || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
                 {
                     continue;
                 }
@@ -311,7 +326,7 @@ internal sealed class AgentCrowd
     private bool SeparateFrom(int i)
     {
         var pushed = false;
-        foreach (var j in new AgentPairScan(_grid, i, _positions[i]))
+        foreach (var j in new AgentPairScan(_grid, i))
         {
             var reach = _radii[i] + _radii[j];
             var offset = _positions[i] - _positions[j];

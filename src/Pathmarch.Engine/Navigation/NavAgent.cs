@@ -147,6 +147,9 @@ public sealed class NavAgent : Component
     /// <summary>Whether the crowd should tell this agent if it touches a group standing at its end.</summary>
     internal bool MayGather => !_isStopped && !_path.IsEmpty && (_arrived || _gathered || _path.HeadsForEnd);
 
+    /// <summary>Whether the agent walks its path this frame, as prepared: only then does <see cref="Move"/> move it.</summary>
+    internal bool Walks => IsWalking;
+
     private bool IsWalking => !_isStopped && !_arrived && !_gathered && !_path.IsEmpty;
 
     /// <summary>
