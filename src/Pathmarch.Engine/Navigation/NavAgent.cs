@@ -47,7 +47,8 @@ public sealed class NavAgent : Component
     // A stopped agent this close to the end of its path stands at it, as far as a crowd gathering there is concerned.
     private const float StandingReach = 1f;
 
-    private readonly AgentPath _path = new();
+    // A mutable value: never make this field readonly, or every call on it would work on a copy.
+    private AgentPath _path = new();
     private NavigationSystem? _system;
     private NavSurface? _surface;
     private int _surfaceBake;
@@ -172,7 +173,7 @@ public sealed class NavAgent : Component
         _hasRequest = true;
         _needsPlan = true;
         var position = Transform.Position;
-        return FindSurface(position) is not null && Plan(new Vector2(position.X, position.Z));
+        return FindSurface(position, duringRun: false) is not null && Plan(new Vector2(position.X, position.Z));
     }
 
     /// <summary>Forgets the destination and path; the agent stands still.</summary>
@@ -199,7 +200,7 @@ public sealed class NavAgent : Component
 
         _velocity = Vector2.Zero;
         _moved = Vector2.Zero;
-        var surface = FindSurface(position);
+        var surface = FindSurface(position, duringRun: false);
         if (surface is null || !surface.TryClosestWalkablePoint(position, out var placed))
         {
             Transform.Position = position;
@@ -234,7 +235,7 @@ public sealed class NavAgent : Component
         var position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
         _read = position3;
         position = new Vector2(position3.X, position3.Z);
-        var surface = FindSurface(position3);
+        var surface = FindSurface(position3, duringRun: true);
         if (surface is null)
         {
             return false;
@@ -440,11 +441,13 @@ public sealed class NavAgent : Component
         return _path.Plan(surface, position, _requested);
     }
 
-    private NavSurface? FindSurface(Vector3 position)
+    private NavSurface? FindSurface(Vector3 position, bool duringRun)
     {
         var system = _system ?? SceneObject.World.GetSystem(NavigationSystem.Create);
         var surface = _surface;
-        if (surface is null || surface.IsDestroyed || !surface.SceneObject.ActiveInHierarchy || !surface.IsUsable || !surface.Contains(position))
+        var usable = surface is not null
+            && (duringRun ? surface.UsableInRun == system.RunStamp : !surface.IsDestroyed && surface.SceneObject.ActiveInHierarchy && surface.IsUsable);
+        if (!usable || !surface!.Contains(position))
         {
             surface = system.SurfaceAt(position);
         }

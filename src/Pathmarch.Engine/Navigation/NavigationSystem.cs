@@ -15,6 +15,7 @@ internal sealed class NavigationSystem : IFrameSystem
     private int _agentCount;
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentCrowd _crowd = new();
+    private int _run;
 
     private NavigationSystem(World world) => _world = world;
 
@@ -48,6 +49,9 @@ internal sealed class NavigationSystem : IFrameSystem
         _agents[last] = null!;
         agent.Slot = -1;
     }
+
+    /// <summary>Counts the runs; a surface stamped with the current count is usable for the whole run.</summary>
+    public int RunStamp => _run;
 
     public void AddSurface(NavSurface surface) => _surfaces.Add(surface);
 
@@ -93,6 +97,7 @@ internal sealed class NavigationSystem : IFrameSystem
         }
 
         var frame = _world.Clock.FrameCount;
+        StampUsableSurfaces();
         _crowd.Clear();
         for (var i = 0; i < _agentCount; i++)
         {
@@ -112,6 +117,20 @@ internal sealed class NavigationSystem : IFrameSystem
         for (var i = 0; i < _crowd.Count; i++)
         {
             _crowd.AgentAt(i).Commit(_crowd.PositionAt(i), dt, _crowd.WaitsAt(i), _crowd.TouchesGroupAt(i));
+        }
+    }
+
+    /// <summary>Nothing in a run switches a surface off or bakes it, so each is checked once here rather than once per agent.</summary>
+    private void StampUsableSurfaces()
+    {
+        _run++;
+        for (var i = 0; i < _surfaces.Count; i++)
+        {
+            var surface = _surfaces[i];
+            if (!surface.IsDestroyed && surface.SceneObject.ActiveInHierarchy && surface.IsUsable)
+            {
+                surface.UsableInRun = _run;
+            }
         }
     }
 }
