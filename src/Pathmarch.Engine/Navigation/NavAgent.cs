@@ -38,7 +38,7 @@ public sealed class NavAgent : Component
     private const int LookAheadInterval = 15;
 
     // Slower than this counts as standing: directions of tinier velocities are numerical noise.
-    private const float MinSpeed = 1e-4f;
+    internal const float MinSpeed = 1e-4f;
 
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
@@ -129,8 +129,11 @@ public sealed class NavAgent : Component
     /// <summary>The velocity the agent walks at, as it accelerates and brakes.</summary>
     internal Vector2 FlatVelocity => _velocity;
 
-    /// <summary>The direction the agent walks this frame (unit length), or zero while it stands.</summary>
-    internal Vector2 Heading => IsWalking && _velocity.LengthSquared() >= MinSpeed * MinSpeed ? Vector2.Normalize(_velocity) : Vector2.Zero;
+    /// <summary>The corner of its path the agent heads for.</summary>
+    internal Vector2 PathTarget => _path.Target;
+
+    /// <summary>Whether the corner headed for is the end of the path.</summary>
+    internal bool HeadsForEnd => _path.HeadsForEnd;
 
     /// <summary>The path left before the agent stops, as of this frame; infinite while it does not walk.</summary>
     internal float RemainingBeforeStop { get; private set; } = float.PositiveInfinity;
@@ -148,7 +151,7 @@ public sealed class NavAgent : Component
     /// <summary>Whether the crowd should tell this agent if it touches a group standing at its end.</summary>
     internal bool MayGather => !_isStopped && !_path.IsEmpty && (_arrived || _gathered || _path.HeadsForEnd);
 
-    /// <summary>Whether the agent walks its path this frame, as prepared: only then does <see cref="Move"/> move it.</summary>
+    /// <summary>Whether the agent walks its path this frame, as prepared: only then does the crowd step it (see <see cref="TakeStep"/>).</summary>
     internal bool Walks => IsWalking;
 
     private bool IsWalking => !_isStopped && !_arrived && !_gathered && !_path.IsEmpty;
@@ -269,53 +272,21 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// Second part: accelerates towards <paramref name="desired"/> (its preferred velocity as the crowd around it
-    /// allows) and takes the step. Returns where it wants to be before agents are pushed apart.
+    /// Second part, worked out by the crowd: the velocity the agent reached in its step, and whether the step
+    /// <paramref name="arrived"/> at its stop or <paramref name="passedCorner"/> reached the corner it headed for.
     /// </summary>
-    internal Vector2 Move(float dt, Vector2 desired)
+    internal void TakeStep(Vector2 velocity, bool arrived, bool passedCorner)
     {
-        var position = _from;
-        if (!IsWalking)
+        _velocity = velocity;
+        if (arrived)
         {
-            return position;
-        }
-
-        if (desired.LengthSquared() > Speed * Speed)
-        {
-            desired *= Speed / desired.Length();
-        }
-
-        var change = desired - _velocity;
-        var maxChange = Acceleration * dt;
-        if (change.LengthSquared() > maxChange * maxChange)
-        {
-            change *= maxChange / change.Length();
-        }
-
-        _velocity += change;
-        var step = _velocity * dt;
-        var corner = _path.Target;
-        var toCorner = Vector2.Distance(position, corner);
-        var stepLength = step.Length();
-        Vector2 wanted;
-        if (_path.HeadsForEnd && stepLength >= toCorner - StoppingDistance)
-        {
-            // The last step lands exactly where the agent stops instead of overshooting the end.
-            var stopAt = MathF.Max(toCorner - StoppingDistance, 0f);
-            wanted = toCorner > 1e-6f ? position + (corner - position) * (stopAt / toCorner) : corner;
             _arrived = true;
         }
-        else if (!_path.HeadsForEnd && stepLength >= toCorner)
+
+        if (passedCorner)
         {
-            wanted = corner;
             _path.Next();
         }
-        else
-        {
-            wanted = position + step;
-        }
-
-        return _surface!.Grid.MoveClamped(position, wanted);
     }
 
     /// <summary>

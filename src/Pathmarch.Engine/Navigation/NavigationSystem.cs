@@ -114,10 +114,7 @@ internal sealed class NavigationSystem : IFrameSystem
 
         _crowd.Step(dt);
         _crowd.Separate();
-        for (var i = 0; i < _crowd.Count; i++)
-        {
-            _crowd.AgentAt(i).Commit(_crowd.PositionAt(i), dt, _crowd.WaitsAt(i), _crowd.TouchesGroupAt(i));
-        }
+        _crowd.Commit(dt);
     }
 
     /// <summary>Nothing in a run switches a surface off or bakes it, so each is checked once here rather than once per agent.</summary>
