@@ -144,6 +144,12 @@ internal sealed class AgentCrowd
     {
         for (var i = 0; i < Count; i++)
         {
+            if (i + NavAgent.ReachAhead < Count)
+            {
+                _ = _agents[i + NavAgent.ReachAhead].Enabled;
+                _agents[i + (NavAgent.ReachAhead / 2)].Reach();
+            }
+
             var agent = _agents[i];
             if (_walking[i])
             {

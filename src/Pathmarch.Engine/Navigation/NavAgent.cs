@@ -50,6 +50,10 @@ public sealed class NavAgent : Component
     // A mutable value: never make this field readonly, or every call on it would work on a copy.
     private AgentPath _path = new();
     private NavigationSystem? _system;
+
+    // Kept from when the agent was attached, for the per-frame parts: the component's getters are calls.
+    private SceneObject? _owner;
+    private Transform? _body;
     private NavSurface? _surface;
     private int _surfaceBake;
     private Vector3 _requested;
@@ -151,6 +155,34 @@ public sealed class NavAgent : Component
     /// <summary>Whether the crowd should tell this agent if it touches a group standing at its end.</summary>
     internal bool MayGather => !_isStopped && !_path.IsEmpty && (_arrived || _gathered || _path.HeadsForEnd);
 
+    /// <summary>
+    /// Whether the agent's object is active in the hierarchy. Its own flag and its transform are read side by side, so
+    /// the two memory loads overlap; the parents are walked only when there are any.
+    /// </summary>
+    internal bool InActiveObject
+    {
+        get
+        {
+            var sceneObject = _owner!;
+            var transform = _body!;
+            return sceneObject.ActiveSelf && (transform.Parent is null || sceneObject.ActiveInHierarchy);
+        }
+    }
+
+    /// <summary>
+    /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
+    /// reading an agent's object early (and, half as far ahead, what it points to, see <see cref="Reach"/>) starts their
+    /// cache misses while the agents before them are worked on, instead of one after the other.
+    /// </summary>
+    internal const int ReachAhead = 8;
+
+    /// <summary>Reads the agent's object and transform without using them, so that they are in the cache by its turn.</summary>
+    internal void Reach()
+    {
+        _ = _owner!.ActiveSelf;
+        _ = _body!.Parent;
+    }
+
     /// <summary>Whether the agent walks its path this frame, as prepared: only then does the crowd step it (see <see cref="TakeStep"/>).</summary>
     internal bool Walks => IsWalking;
 
@@ -221,6 +253,8 @@ public sealed class NavAgent : Component
 
     internal override void OnAttached()
     {
+        _owner = SceneObject;
+        _body = Transform;
         _system = SceneObject.World.GetSystem(NavigationSystem.Create);
         _system.AddAgent(this);
     }
@@ -234,7 +268,7 @@ public sealed class NavAgent : Component
     internal bool Prepare(int frame, out Vector2 position)
     {
         // A root object's local position is its world position, and reading it needs no matrix update.
-        var transform = Transform;
+        var transform = _body!;
         var position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
         _read = position3;
         position = new Vector2(position3.X, position3.Z);
@@ -301,7 +335,7 @@ public sealed class NavAgent : Component
         var position = new Vector3(final.X, _surface!.Height, final.Y);
         if (position != _read)
         {
-            var transform = Transform;
+            var transform = _body!;
             if (transform.Parent is null)
             {
                 transform.LocalPosition = position;
@@ -472,7 +506,7 @@ public sealed class NavAgent : Component
     {
         // A root object's local rotation is its world rotation, and reading it needs no matrix update; its yaw is
         // kept from the last turn unless something else has turned it since.
-        var transform = Transform;
+        var transform = _body!;
         var isRoot = transform.Parent is null;
         var rotation = isRoot ? transform.LocalRotation : transform.Rotation;
         var yaw = isRoot && rotation == _turned

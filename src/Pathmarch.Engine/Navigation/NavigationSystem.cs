@@ -101,8 +101,14 @@ internal sealed class NavigationSystem : IFrameSystem
         _crowd.Clear();
         for (var i = 0; i < _agentCount; i++)
         {
+            if (i + NavAgent.ReachAhead < _agentCount)
+            {
+                _ = _agents[i + NavAgent.ReachAhead].Enabled;
+                _agents[i + (NavAgent.ReachAhead / 2)].Reach();
+            }
+
             var agent = _agents[i];
-            if (agent.Enabled && agent.SceneObject.ActiveInHierarchy && agent.Prepare(frame, out var position))
+            if (agent.Enabled && agent.InActiveObject && agent.Prepare(frame, out var position))
             {
                 _crowd.Add(agent, position);
             }
