@@ -40,6 +40,13 @@ public sealed class NavAgent : Component
     // Slower than this counts as standing: directions of tinier velocities are numerical noise.
     internal const float MinSpeed = 1e-4f;
 
+    /// <summary>
+    /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
+    /// reading an agent's object early (and, half as far ahead, what it points to, see <see cref="Reach"/>) starts their
+    /// cache misses while the agents before them are worked on, instead of one after the other.
+    /// </summary>
+    internal const int ReachAhead = 8;
+
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
     private const float StallTime = 0.25f;
@@ -168,13 +175,6 @@ public sealed class NavAgent : Component
             return sceneObject.ActiveSelf && (transform.Parent is null || sceneObject.ActiveInHierarchy);
         }
     }
-
-    /// <summary>
-    /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
-    /// reading an agent's object early (and, half as far ahead, what it points to, see <see cref="Reach"/>) starts their
-    /// cache misses while the agents before them are worked on, instead of one after the other.
-    /// </summary>
-    internal const int ReachAhead = 8;
 
     /// <summary>Reads the agent's object and transform without using them, so that they are in the cache by its turn.</summary>
     internal void Reach()
