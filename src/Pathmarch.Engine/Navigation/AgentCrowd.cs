@@ -63,6 +63,7 @@ internal sealed class AgentCrowd
     private bool[] _touchesGroup = new bool[64];
 
     private int _standing;
+    private int _heading;
     private float _maxRadius;
 
     public int Count { get; private set; }
@@ -73,6 +74,7 @@ internal sealed class AgentCrowd
         Array.Clear(_walkable, 0, Count);
         Count = 0;
         _standing = 0;
+        _heading = 0;
         _maxRadius = 0f;
     }
 
@@ -108,6 +110,7 @@ internal sealed class AgentCrowd
         _mayGather[Count] = agent.MayGather;
         _touchesGroup[Count] = false;
         _standing += _standsAtEnd[Count] ? 1 : 0;
+        _heading += preferred == Vector2.Zero ? 0 : 1;
         _maxRadius = MathF.Max(_maxRadius, _radii[Count]);
         Count++;
     }
@@ -115,11 +118,15 @@ internal sealed class AgentCrowd
     /// <summary>Lets every agent take its step, steering clear of the others, and records where each wants to be.</summary>
     public void Step(float dt)
     {
-        _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+        // Avoidance only steers agents that head somewhere; while all stand (held by their fights, say) it has nothing to do.
         Array.Clear(_avoidance, 0, Count);
-        for (var i = 0; i < Count; i++)
+        if (_heading > 0)
         {
-            AvoidFrom(i);
+            _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+            for (var i = 0; i < Count; i++)
+            {
+                AvoidFrom(i);
+            }
         }
 
         for (var i = 0; i < Count; i++)
