@@ -210,6 +210,34 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(40f)]
+    [InlineData(1500f)]
+    public void Agents_stacked_on_one_spot_are_pushed_apart_however_far_from_each_other_the_stacks_stand(float gap)
+    {
+        using var t = new TestWorld();
+        var surface = Surface(3200f + (2f * gap), 40f);
+        surface.CellSize = 1f;
+        var agents = new List<NavAgent>();
+        for (var stack = 0; stack < 3; stack++)
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                agents.Add(Agent((stack - 1) * gap, 0f));
+            }
+        }
+
+        t.Step(60);
+
+        AssertApart(agents, frame: 60);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var home = ((i / 7) - 1) * gap;
+            Assert.True(MathF.Abs(agents[i].Transform.Position.X - home) < 3f, $"agent {i} was pushed away from its stack to {agents[i].Transform.Position}");
+        }
+    }
+
+    [Theory]
     [InlineData(8)]
     [InlineData(40)]
     public void Agents_sent_to_one_point_all_come_to_stand_there_those_held_short_gathered_round_the_first(int count)

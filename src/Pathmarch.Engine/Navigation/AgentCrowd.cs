@@ -7,15 +7,16 @@ namespace Pathmarch.Engine;
 /// or would run into within <see cref="Horizon"/> seconds (judged from the current velocities). After they step,
 /// overlapping pairs are pushed apart by their overlap shared equally, pair by pair over a few passes, and an agent
 /// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
-/// hashed uniform grid, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave walkable
-/// cells; buffers grow to the largest crowd and are reused.
+/// uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave
+/// walkable cells; buffers grow to the largest crowd and are reused. Each agent's step is worked out here too, in the
+/// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit.
 /// </summary>
 /// <remarks>
-/// Whether a blocked agent keeps pushing is decided here too (see <see cref="WaitsAt"/>): an agent close to the end of
+/// Whether a blocked agent keeps pushing is decided here too (see <see cref="_waits"/>): an agent close to the end of
 /// its path, or held up by someone standing or by someone already waiting for the same place, waits in line; any
 /// other agent shoulders on, which is what lets crossing streams get through each other instead of locking up.
 /// Standing agents are pushed like any other, so a group at an end makes room for those still arriving; after the
-/// pushes each agent that may join such a group learns whether it touches one (see <see cref="TouchesGroupAt"/>).
+/// pushes each agent that may join such a group learns whether it touches one (see <see cref="_touchesGroup"/>).
 /// </remarks>
 internal sealed class AgentCrowd
 {
@@ -29,37 +30,43 @@ internal sealed class AgentCrowd
     // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
     private const float TouchSlack = 0.1f;
 
-    private readonly AgentHashGrid _grid = new();
+    private readonly AgentCellGrid _grid = new();
     private NavAgent[] _agents = new NavAgent[64];
     private NavGrid[] _walkable = new NavGrid[64];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _passStart = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
+    private Vector2[] _preferred = new Vector2[64];
+    private float[] _speeds = new float[64];
+    private float[] _accelerations = new float[64];
+    private float[] _stoppingDistances = new float[64];
+    private Vector2[] _corners = new Vector2[64];
+    private bool[] _headsForEnd = new bool[64];
+    private bool[] _walking = new bool[64];
+    private bool[] _arrives = new bool[64];
+    private bool[] _passesCorner = new bool[64];
     private Vector2[] _headings = new Vector2[64];
     private Vector2[] _directions = new Vector2[64];
     private float[] _radii = new float[64];
     private bool[] _nearEnd = new bool[64];
     private bool[] _waitedBefore = new bool[64];
+
+    /// <summary>True when the agent was held up this frame by someone it should wait behind rather than push.</summary>
     private bool[] _waits = new bool[64];
+
     private Vector2[] _ends = new Vector2[64];
     private Vector2[] _avoidance = new Vector2[64];
     private bool[] _standsAtEnd = new bool[64];
     private bool[] _mayGather = new bool[64];
+
+    /// <summary>True when the agent, after the pushes, touches an agent standing at an end within a metre of its own.</summary>
     private bool[] _touchesGroup = new bool[64];
+
     private int _standing;
+    private int _heading;
     private float _maxRadius;
 
     public int Count { get; private set; }
-
-    public NavAgent AgentAt(int index) => _agents[index];
-
-    public Vector2 PositionAt(int index) => _positions[index];
-
-    /// <summary>True when the agent was held up this frame by someone it should wait behind rather than push.</summary>
-    public bool WaitsAt(int index) => _waits[index];
-
-    /// <summary>True when the agent, after the pushes, touches an agent standing at an end within a metre of its own.</summary>
-    public bool TouchesGroupAt(int index) => _touchesGroup[index];
 
     public void Clear()
     {
@@ -67,6 +74,7 @@ internal sealed class AgentCrowd
         Array.Clear(_walkable, 0, Count);
         Count = 0;
         _standing = 0;
+        _heading = 0;
         _maxRadius = 0f;
     }
 
@@ -83,6 +91,15 @@ internal sealed class AgentCrowd
         _walkable[Count] = agent.Surface!.Grid;
         _positions[Count] = position;
         _velocities[Count] = agent.FlatVelocity;
+        _preferred[Count] = preferred;
+        _speeds[Count] = agent.Speed;
+        _walking[Count] = agent.Walks;
+        _accelerations[Count] = agent.Acceleration;
+        _stoppingDistances[Count] = agent.StoppingDistance;
+        _corners[Count] = agent.PathTarget;
+        _headsForEnd[Count] = agent.HeadsForEnd;
+        _arrives[Count] = false;
+        _passesCorner[Count] = false;
         _directions[Count] = preferred == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(preferred);
         _radii[Count] = MathF.Max(agent.Radius, 0f);
         _nearEnd[Count] = agent.RemainingBeforeStop < NearEnd;
@@ -93,6 +110,7 @@ internal sealed class AgentCrowd
         _mayGather[Count] = agent.MayGather;
         _touchesGroup[Count] = false;
         _standing += _standsAtEnd[Count] ? 1 : 0;
+        _heading += preferred == Vector2.Zero ? 0 : 1;
         _maxRadius = MathF.Max(_maxRadius, _radii[Count]);
         Count++;
     }
@@ -100,19 +118,52 @@ internal sealed class AgentCrowd
     /// <summary>Lets every agent take its step, steering clear of the others, and records where each wants to be.</summary>
     public void Step(float dt)
     {
-        _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+        // Avoidance only steers agents that head somewhere; while all stand (held by their fights, say) it has nothing to do.
         Array.Clear(_avoidance, 0, Count);
-        for (var i = 0; i < Count; i++)
+        if (_heading > 0)
         {
-            AvoidFrom(i);
+            _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+            for (var i = 0; i < Count; i++)
+            {
+                AvoidFrom(i);
+            }
         }
 
         for (var i = 0; i < Count; i++)
         {
+            // An agent that does not walk stays where it was prepared and heads nowhere.
+            if (!_walking[i])
+            {
+                _headings[i] = Vector2.Zero;
+                continue;
+            }
+
+            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : _preferred[i] + _avoidance[i] * _speeds[i];
+            Move(i, dt, desired);
+        }
+    }
+
+    /// <summary>
+    /// Hands every agent its step and its place after the pushes (see <see cref="NavAgent.Commit"/>), in the order
+    /// they were added.
+    /// </summary>
+    public void Commit(float dt)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            if (i + NavAgent.ReachAhead < Count)
+            {
+                _ = _agents[i + NavAgent.ReachAhead].Enabled;
+                _agents[i + (NavAgent.ReachAhead / 2)].Reach();
+            }
+
             var agent = _agents[i];
-            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : agent.PreferredVelocity + _avoidance[i] * agent.Speed;
-            _positions[i] = agent.Move(dt, desired);
-            _headings[i] = agent.Heading;
+            if (_walking[i])
+            {
+                agent.TakeStep(_velocities[i], _arrives[i], _passesCorner[i]);
+            }
+
+            agent.Commit(_positions[i], dt, _waits[i], _touchesGroup[i]);
         }
     }
 
@@ -172,6 +223,15 @@ internal sealed class AgentCrowd
         Array.Resize(ref _positions, size);
         Array.Resize(ref _passStart, size);
         Array.Resize(ref _velocities, size);
+        Array.Resize(ref _preferred, size);
+        Array.Resize(ref _speeds, size);
+        Array.Resize(ref _accelerations, size);
+        Array.Resize(ref _stoppingDistances, size);
+        Array.Resize(ref _corners, size);
+        Array.Resize(ref _headsForEnd, size);
+        Array.Resize(ref _walking, size);
+        Array.Resize(ref _arrives, size);
+        Array.Resize(ref _passesCorner, size);
         Array.Resize(ref _headings, size);
         Array.Resize(ref _directions, size);
         Array.Resize(ref _radii, size);
@@ -183,6 +243,55 @@ internal sealed class AgentCrowd
         Array.Resize(ref _standsAtEnd, size);
         Array.Resize(ref _mayGather, size);
         Array.Resize(ref _touchesGroup, size);
+    }
+
+    /// <summary>
+    /// Walking agent <paramref name="i"/> accelerates towards <paramref name="desired"/> (its preferred velocity as the
+    /// crowd around it allows) and takes its step, kept on walkable cells: where it wants to be before agents are pushed
+    /// apart. A step that reaches the stop lands exactly on it instead of overshooting the end.
+    /// </summary>
+    private void Move(int i, float dt, Vector2 desired)
+    {
+        var speed = _speeds[i];
+        if (desired.LengthSquared() > speed * speed)
+        {
+            desired *= speed / desired.Length();
+        }
+
+        var velocity = _velocities[i];
+        var change = desired - velocity;
+        var maxChange = _accelerations[i] * dt;
+        if (change.LengthSquared() > maxChange * maxChange)
+        {
+            change *= maxChange / change.Length();
+        }
+
+        velocity += change;
+        _velocities[i] = velocity;
+        var position = _positions[i];
+        var corner = _corners[i];
+        var toCorner = Vector2.Distance(position, corner);
+        var stepLength = (velocity * dt).Length();
+        var stoppingDistance = _stoppingDistances[i];
+        Vector2 wanted;
+        if (_headsForEnd[i] && stepLength >= toCorner - stoppingDistance)
+        {
+            var stopAt = MathF.Max(toCorner - stoppingDistance, 0f);
+            wanted = toCorner > 1e-6f ? position + (corner - position) * (stopAt / toCorner) : corner;
+            _arrives[i] = true;
+        }
+        else if (!_headsForEnd[i] && stepLength >= toCorner)
+        {
+            wanted = corner;
+            _passesCorner[i] = true;
+        }
+        else
+        {
+            wanted = position + velocity * dt;
+        }
+
+        _positions[i] = _walkable[i].MoveClamped(position, wanted);
+        _headings[i] = !_arrives[i] && velocity.LengthSquared() >= NavAgent.MinSpeed * NavAgent.MinSpeed ? Vector2.Normalize(velocity) : Vector2.Zero;
     }
 
     /// <summary>A direction for two agents on the same spot: fixed per pair and opposite for its two members.</summary>
@@ -206,7 +315,7 @@ internal sealed class AgentCrowd
         var velocity = _velocities[i];
         var radius = _radii[i];
         var walks = _directions[i] != Vector2.Zero;
-        foreach (var j in new AgentPairScan(_grid, i, position))
+        foreach (var j in new AgentPairScan(_grid, i))
         {
             if (!walks && _directions[j] == Vector2.Zero)
             {
@@ -278,17 +387,16 @@ internal sealed class AgentCrowd
     private bool TouchesGroup(int i)
     {
         var position = _positions[i];
-        var column = _grid.Cell(position.X);
-        var row = _grid.Cell(position.Y);
-        for (var cell = 0; cell < 9; cell++)
+        var cell = _grid.CellOf(position);
+        for (var row = -1; row <= 1; row++)
         {
-            var c = column + cell % 3 - 1;
-            var r = row + cell / 3 - 1;
-            var end = _grid.End(c, r);
-            for (var slot = _grid.Start(c, r); slot < end; slot++)
+            // The three cells of a row are one run of slots.
+            var middle = cell + row * _grid.Columns;
+            var end = _grid.End(middle + 1);
+            for (var slot = _grid.Start(middle - 1); slot < end; slot++)
             {
                 var j = _grid.AgentAt(slot);
-                if (j == i || !_standsAtEnd[j] || !_grid.IsIn(slot, c, r) || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
+                if (j == i || !_standsAtEnd[j] || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
                 {
                     continue;
                 }
@@ -311,7 +419,7 @@ internal sealed class AgentCrowd
     private bool SeparateFrom(int i)
     {
         var pushed = false;
-        foreach (var j in new AgentPairScan(_grid, i, _positions[i]))
+        foreach (var j in new AgentPairScan(_grid, i))
         {
             var reach = _radii[i] + _radii[j];
             var offset = _positions[i] - _positions[j];

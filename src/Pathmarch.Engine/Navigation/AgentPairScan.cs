@@ -1,40 +1,32 @@
-using System.Numerics;
-
 namespace Pathmarch.Engine;
 
 /// <summary>
-/// The agents a pair scan pairs one agent with: those of its own cell that the grid lists before it, then every
-/// agent of four of its eight neighbour cells; the other four see the pair from the other side, so each pair of
-/// neighbours is seen exactly once over all agents. A value to walk with <c>foreach</c>, allocating nothing.
+/// The agents a pair scan pairs one agent with: those sorted after it in its own cell and every agent of the cell to
+/// its right (one run of slots), then every agent of the three cells below those (another run); the other four
+/// neighbour cells see the pair from the other side, so each pair of neighbours is seen exactly once over all agents.
+/// Cells are the ones the agents were binned in at the grid's last build. A value to walk with <c>foreach</c>,
+/// allocating nothing.
 /// </summary>
 internal ref struct AgentPairScan
 {
-    private const int ForwardCells = 5;
-    private static readonly int[] s_forwardColumn = { 0, 1, -1, 0, 1 };
-    private static readonly int[] s_forwardRow = { 0, 0, 1, 1, 1 };
-
-    private readonly AgentHashGrid _grid;
-    private readonly int _agent;
-    private readonly int _column;
-    private readonly int _row;
-    private int _cell;
-    private int _c;
-    private int _r;
+    private readonly AgentCellGrid _grid;
+    private readonly int _secondStart;
+    private readonly int _secondEnd;
     private int _slot;
     private int _end;
+    private bool _onSecond;
 
-    /// <summary>A scan for <paramref name="agent"/> from the cell of <paramref name="position"/>, read once here.</summary>
-    public AgentPairScan(AgentHashGrid grid, int agent, Vector2 position)
+    /// <summary>A scan for <paramref name="agent"/> from the cell it was binned in.</summary>
+    public AgentPairScan(AgentCellGrid grid, int agent)
     {
         _grid = grid;
-        _agent = agent;
-        _column = grid.Cell(position.X);
-        _row = grid.Cell(position.Y);
-        _cell = -1;
-        _c = 0;
-        _r = 0;
-        _slot = 0;
-        _end = 0;
+        var cell = grid.CellOfAgent(agent);
+        var below = cell + grid.Columns;
+        _slot = grid.SlotOf(agent) + 1;
+        _end = grid.End(cell + 1);
+        _secondStart = grid.Start(below - 1);
+        _secondEnd = grid.End(below + 1);
+        _onSecond = false;
         Current = -1;
     }
 
@@ -44,36 +36,23 @@ internal ref struct AgentPairScan
 
     public bool MoveNext()
     {
-        while (true)
+        if (_slot >= _end)
         {
-            if (_slot < _end)
-            {
-                var slot = _slot++;
-                var other = _grid.AgentAt(slot);
-                if (_cell == 0 && other == _agent)
-                {
-                    _slot = _end;
-                    continue;
-                }
-
-                if (_grid.IsIn(slot, _c, _r))
-                {
-                    Current = other;
-                    return true;
-                }
-
-                continue;
-            }
-
-            if (++_cell >= ForwardCells)
+            if (_onSecond)
             {
                 return false;
             }
 
-            _c = _column + s_forwardColumn[_cell];
-            _r = _row + s_forwardRow[_cell];
-            _slot = _grid.Start(_c, _r);
-            _end = _grid.End(_c, _r);
+            _onSecond = true;
+            _slot = _secondStart;
+            _end = _secondEnd;
+            if (_slot >= _end)
+            {
+                return false;
+            }
         }
+
+        Current = _grid.AgentAt(_slot++);
+        return true;
     }
 }

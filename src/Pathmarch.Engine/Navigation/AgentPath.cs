@@ -5,9 +5,10 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// The corners an agent walks through and which one it heads for. Its lists are sized for the paths of a busy level
 /// up front and reused, so planning again does not allocate. The corner headed for, the length after it and the end
-/// are kept in fields as well, so the agent's per-frame questions are answered without reaching into the lists.
+/// are kept in fields as well, so the agent's per-frame questions are answered without reaching into the lists. A
+/// value kept in its agent (never copied), so those fields are read with the agent's own.
 /// </summary>
-internal sealed class AgentPath
+internal struct AgentPath
 {
     // Corners closer than this count as passed; see Passed for the others.
     private const float CornerReach = 0.1f;
@@ -21,13 +22,17 @@ internal sealed class AgentPath
     private float _lengthAfterTarget;
     private Vector3 _end;
 
-    public bool IsEmpty => _last < 0;
+    public AgentPath()
+    {
+    }
 
-    public Vector3 End => _end;
+    public readonly bool IsEmpty => _last < 0;
 
-    public bool HeadsForEnd => _index == _last;
+    public readonly Vector3 End => _end;
 
-    public Vector2 Target => _target;
+    public readonly bool HeadsForEnd => _index == _last;
+
+    public readonly Vector2 Target => _target;
 
     public void Clear()
     {
@@ -65,7 +70,7 @@ internal sealed class AgentPath
     }
 
     /// <summary>The length left from <paramref name="position"/> through the remaining corners.</summary>
-    public float Remaining(Vector2 position) => Vector2.Distance(position, _target) + _lengthAfterTarget;
+    public readonly float Remaining(Vector2 position) => Vector2.Distance(position, _target) + _lengthAfterTarget;
 
     /// <summary>Heads for the next corner (the step just taken reached this one).</summary>
     public void Next() => HeadFor(Math.Min(_index + 1, _last));

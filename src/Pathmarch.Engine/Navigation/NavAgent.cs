@@ -38,7 +38,14 @@ public sealed class NavAgent : Component
     private const int LookAheadInterval = 15;
 
     // Slower than this counts as standing: directions of tinier velocities are numerical noise.
-    private const float MinSpeed = 1e-4f;
+    internal const float MinSpeed = 1e-4f;
+
+    /// <summary>
+    /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
+    /// reading an agent's object early (and, half as far ahead, what it points to, see <see cref="Reach"/>) starts their
+    /// cache misses while the agents before them are worked on, instead of one after the other.
+    /// </summary>
+    internal const int ReachAhead = 8;
 
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
@@ -47,8 +54,13 @@ public sealed class NavAgent : Component
     // A stopped agent this close to the end of its path stands at it, as far as a crowd gathering there is concerned.
     private const float StandingReach = 1f;
 
-    private readonly AgentPath _path = new();
+    // A mutable value: never make this field readonly, or every call on it would work on a copy.
+    private AgentPath _path = new();
     private NavigationSystem? _system;
+
+    // Kept from when the agent was attached, for the per-frame parts: the component's getters are calls.
+    private SceneObject? _owner;
+    private Transform? _body;
     private NavSurface? _surface;
     private int _surfaceBake;
     private Vector3 _requested;
@@ -128,8 +140,11 @@ public sealed class NavAgent : Component
     /// <summary>The velocity the agent walks at, as it accelerates and brakes.</summary>
     internal Vector2 FlatVelocity => _velocity;
 
-    /// <summary>The direction the agent walks this frame (unit length), or zero while it stands.</summary>
-    internal Vector2 Heading => IsWalking && _velocity.LengthSquared() >= MinSpeed * MinSpeed ? Vector2.Normalize(_velocity) : Vector2.Zero;
+    /// <summary>The corner of its path the agent heads for.</summary>
+    internal Vector2 PathTarget => _path.Target;
+
+    /// <summary>Whether the corner headed for is the end of the path.</summary>
+    internal bool HeadsForEnd => _path.HeadsForEnd;
 
     /// <summary>The path left before the agent stops, as of this frame; infinite while it does not walk.</summary>
     internal float RemainingBeforeStop { get; private set; } = float.PositiveInfinity;
@@ -146,6 +161,30 @@ public sealed class NavAgent : Component
 
     /// <summary>Whether the crowd should tell this agent if it touches a group standing at its end.</summary>
     internal bool MayGather => !_isStopped && !_path.IsEmpty && (_arrived || _gathered || _path.HeadsForEnd);
+
+    /// <summary>
+    /// Whether the agent's object is active in the hierarchy. Its own flag and its transform are read side by side, so
+    /// the two memory loads overlap; the parents are walked only when there are any.
+    /// </summary>
+    internal bool InActiveObject
+    {
+        get
+        {
+            var sceneObject = _owner!;
+            var transform = _body!;
+            return sceneObject.ActiveSelf && (transform.Parent is null || sceneObject.ActiveInHierarchy);
+        }
+    }
+
+    /// <summary>Reads the agent's object and transform without using them, so that they are in the cache by its turn.</summary>
+    internal void Reach()
+    {
+        _ = _owner!.ActiveSelf;
+        _ = _body!.Parent;
+    }
+
+    /// <summary>Whether the agent walks its path this frame, as prepared: only then does the crowd step it (see <see cref="TakeStep"/>).</summary>
+    internal bool Walks => IsWalking;
 
     private bool IsWalking => !_isStopped && !_arrived && !_gathered && !_path.IsEmpty;
 
@@ -169,7 +208,7 @@ public sealed class NavAgent : Component
         _hasRequest = true;
         _needsPlan = true;
         var position = Transform.Position;
-        return FindSurface(position) is not null && Plan(new Vector2(position.X, position.Z));
+        return FindSurface(position, duringRun: false) is not null && Plan(new Vector2(position.X, position.Z));
     }
 
     /// <summary>Forgets the destination and path; the agent stands still.</summary>
@@ -196,7 +235,7 @@ public sealed class NavAgent : Component
 
         _velocity = Vector2.Zero;
         _moved = Vector2.Zero;
-        var surface = FindSurface(position);
+        var surface = FindSurface(position, duringRun: false);
         if (surface is null || !surface.TryClosestWalkablePoint(position, out var placed))
         {
             Transform.Position = position;
@@ -214,6 +253,8 @@ public sealed class NavAgent : Component
 
     internal override void OnAttached()
     {
+        _owner = SceneObject;
+        _body = Transform;
         _system = SceneObject.World.GetSystem(NavigationSystem.Create);
         _system.AddAgent(this);
     }
@@ -227,11 +268,11 @@ public sealed class NavAgent : Component
     internal bool Prepare(int frame, out Vector2 position)
     {
         // A root object's local position is its world position, and reading it needs no matrix update.
-        var transform = Transform;
+        var transform = _body!;
         var position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
         _read = position3;
         position = new Vector2(position3.X, position3.Z);
-        var surface = FindSurface(position3);
+        var surface = FindSurface(position3, duringRun: true);
         if (surface is null)
         {
             return false;
@@ -265,53 +306,21 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// Second part: accelerates towards <paramref name="desired"/> (its preferred velocity as the crowd around it
-    /// allows) and takes the step. Returns where it wants to be before agents are pushed apart.
+    /// Second part, worked out by the crowd: the velocity the agent reached in its step, and whether the step
+    /// <paramref name="arrived"/> at its stop or <paramref name="passedCorner"/> reached the corner it headed for.
     /// </summary>
-    internal Vector2 Move(float dt, Vector2 desired)
+    internal void TakeStep(Vector2 velocity, bool arrived, bool passedCorner)
     {
-        var position = _from;
-        if (!IsWalking)
+        _velocity = velocity;
+        if (arrived)
         {
-            return position;
-        }
-
-        if (desired.LengthSquared() > Speed * Speed)
-        {
-            desired *= Speed / desired.Length();
-        }
-
-        var change = desired - _velocity;
-        var maxChange = Acceleration * dt;
-        if (change.LengthSquared() > maxChange * maxChange)
-        {
-            change *= maxChange / change.Length();
-        }
-
-        _velocity += change;
-        var step = _velocity * dt;
-        var corner = _path.Target;
-        var toCorner = Vector2.Distance(position, corner);
-        var stepLength = step.Length();
-        Vector2 wanted;
-        if (_path.HeadsForEnd && stepLength >= toCorner - StoppingDistance)
-        {
-            // The last step lands exactly where the agent stops instead of overshooting the end.
-            var stopAt = MathF.Max(toCorner - StoppingDistance, 0f);
-            wanted = toCorner > 1e-6f ? position + (corner - position) * (stopAt / toCorner) : corner;
             _arrived = true;
         }
-        else if (!_path.HeadsForEnd && stepLength >= toCorner)
+
+        if (passedCorner)
         {
-            wanted = corner;
             _path.Next();
         }
-        else
-        {
-            wanted = position + step;
-        }
-
-        return _surface!.Grid.MoveClamped(position, wanted);
     }
 
     /// <summary>
@@ -326,7 +335,7 @@ public sealed class NavAgent : Component
         var position = new Vector3(final.X, _surface!.Height, final.Y);
         if (position != _read)
         {
-            var transform = Transform;
+            var transform = _body!;
             if (transform.Parent is null)
             {
                 transform.LocalPosition = position;
@@ -437,11 +446,13 @@ public sealed class NavAgent : Component
         return _path.Plan(surface, position, _requested);
     }
 
-    private NavSurface? FindSurface(Vector3 position)
+    private NavSurface? FindSurface(Vector3 position, bool duringRun)
     {
         var system = _system ?? SceneObject.World.GetSystem(NavigationSystem.Create);
         var surface = _surface;
-        if (surface is null || surface.IsDestroyed || !surface.SceneObject.ActiveInHierarchy || !surface.IsUsable || !surface.Contains(position))
+        var usable = surface is not null
+            && (duringRun ? surface.UsableInRun == system.RunStamp : !surface.IsDestroyed && surface.SceneObject.ActiveInHierarchy && surface.IsUsable);
+        if (!usable || !surface!.Contains(position))
         {
             surface = system.SurfaceAt(position);
         }
@@ -495,7 +506,7 @@ public sealed class NavAgent : Component
     {
         // A root object's local rotation is its world rotation, and reading it needs no matrix update; its yaw is
         // kept from the last turn unless something else has turned it since.
-        var transform = Transform;
+        var transform = _body!;
         var isRoot = transform.Parent is null;
         var rotation = isRoot ? transform.LocalRotation : transform.Rotation;
         var yaw = isRoot && rotation == _turned

@@ -153,6 +153,9 @@ public sealed class NavSurface : Component
 
     internal bool IsUsable => Grid.WalkableCount > 0;
 
+    /// <summary>The navigation run in which the surface was last found active and usable (see <see cref="NavigationSystem.RunStamp"/>).</summary>
+    internal int UsableInRun { get; set; }
+
     internal void MarkDirty() => _dirty = true;
 
     internal override void OnAttached() => SceneObject.World.GetSystem(NavigationSystem.Create).AddSurface(this);

@@ -15,6 +15,7 @@ internal sealed class NavigationSystem : IFrameSystem
     private int _agentCount;
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentCrowd _crowd = new();
+    private int _run;
 
     private NavigationSystem(World world) => _world = world;
 
@@ -48,6 +49,9 @@ internal sealed class NavigationSystem : IFrameSystem
         _agents[last] = null!;
         agent.Slot = -1;
     }
+
+    /// <summary>Counts the runs; a surface stamped with the current count is usable for the whole run.</summary>
+    public int RunStamp => _run;
 
     public void AddSurface(NavSurface surface) => _surfaces.Add(surface);
 
@@ -93,11 +97,18 @@ internal sealed class NavigationSystem : IFrameSystem
         }
 
         var frame = _world.Clock.FrameCount;
+        StampUsableSurfaces();
         _crowd.Clear();
         for (var i = 0; i < _agentCount; i++)
         {
+            if (i + NavAgent.ReachAhead < _agentCount)
+            {
+                _ = _agents[i + NavAgent.ReachAhead].Enabled;
+                _agents[i + (NavAgent.ReachAhead / 2)].Reach();
+            }
+
             var agent = _agents[i];
-            if (agent.Enabled && agent.SceneObject.ActiveInHierarchy && agent.Prepare(frame, out var position))
+            if (agent.Enabled && agent.InActiveObject && agent.Prepare(frame, out var position))
             {
                 _crowd.Add(agent, position);
             }
@@ -109,9 +120,20 @@ internal sealed class NavigationSystem : IFrameSystem
 
         _crowd.Step(dt);
         _crowd.Separate();
-        for (var i = 0; i < _crowd.Count; i++)
+        _crowd.Commit(dt);
+    }
+
+    /// <summary>Nothing in a run switches a surface off or bakes it, so each is checked once here rather than once per agent.</summary>
+    private void StampUsableSurfaces()
+    {
+        _run++;
+        for (var i = 0; i < _surfaces.Count; i++)
         {
-            _crowd.AgentAt(i).Commit(_crowd.PositionAt(i), dt, _crowd.WaitsAt(i), _crowd.TouchesGroupAt(i));
+            var surface = _surfaces[i];
+            if (!surface.IsDestroyed && surface.SceneObject.ActiveInHierarchy && surface.IsUsable)
+            {
+                surface.UsableInRun = _run;
+            }
         }
     }
 }
