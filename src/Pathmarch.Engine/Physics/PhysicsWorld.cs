@@ -12,8 +12,10 @@ namespace Pathmarch.Engine;
 /// updates and code between frames see this frame's moves), and on <see cref="Physics.SyncTransforms"/>.
 /// A collider that became live since the last sync is tested where it is now, so one that was just added
 /// and placed is found at once. Enabled flags, activity and layers are always read live by queries.
-/// A sync rebuilds only the shapes of colliders that moved (or whose centre or size changed) and builds the
-/// grid again only when some shape or the set of colliders changed.
+/// A sync looks only at the colliders noted since the last one: those whose transform or an ancestor's changed
+/// (told by their <see cref="ColliderWatch"/>), whose centre, size or flags were set, whose object's activity
+/// changed, or that came, took another slot or must look their body up again. It builds the grid again only
+/// when some shape or the set of colliders changed.
 /// </remarks>
 internal sealed class PhysicsWorld : IFrameSystem
 {
@@ -23,6 +25,8 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _unindexed = new();
+    private readonly List<Collider> _changed = new();
+    private readonly List<ColliderWatch> _moved = new();
     private readonly List<int> _candidates = new();
     private readonly ColliderSnapshot _snapshot = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -65,7 +69,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         collider.Slot = _colliders.Count;
         collider.Indexed = false;
         _colliders.Add(collider);
-        _bodyListsStale = true;
+        NoteChanged(collider, flags: true);
         _unindexed.Add(collider);
         if (_unindexed.Count > MaxUnindexed)
         {
@@ -86,7 +90,9 @@ internal sealed class PhysicsWorld : IFrameSystem
         last.Slot = slot;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Slot = -1;
-        _bodyListsStale = true;
+        collider.ListedIn?.Colliders.Remove(collider);
+        collider.ListedIn = null;
+        NoteChanged(last, flags: true);
         if (!collider.Indexed)
         {
             _unindexed.Remove(collider);
@@ -114,16 +120,41 @@ internal sealed class PhysicsWorld : IFrameSystem
         _bodies.RemoveAt(_bodies.Count - 1);
         body.Slot = -1;
         body.Colliders.Clear();
-        _bodyListsStale = true;
     }
 
     /// <summary>Called after the movers of step 9: the next query syncs first.</summary>
     public void MarkMoved() => _dirty = true;
 
-    /// <summary>Takes a new snapshot of every collider and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
+    /// <summary>Has the next sync look at a registered collider again; with <paramref name="flags"/>, at its flags as well as its shape.</summary>
+    public void NoteChanged(Collider collider, bool flags)
+    {
+        if (collider.Slot < 0)
+        {
+            return;
+        }
+
+        collider.FlagsChanged |= flags;
+        if (!collider.ChangeQueued)
+        {
+            collider.ChangeQueued = true;
+            _changed.Add(collider);
+        }
+    }
+
+    /// <summary>Has the next sync look again at the colliders on and under a watched transform that changed.</summary>
+    public void NoteMoved(ColliderWatch watch) => _moved.Add(watch);
+
+    /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
     public void Sync()
     {
-        var shapesChanged = _snapshot.Capture(_colliders, _bodies, _bodyListsStale);
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].TakeMove();
+        }
+
+        _moved.Clear();
+        var shapesChanged = _snapshot.Capture(_colliders, _changed, _bodies, _bodyListsStale);
+        _changed.Clear();
         _bodyListsStale = false;
         if (shapesChanged || !_gridBuilt)
         {
