@@ -81,6 +81,20 @@ public sealed class NearestEnemyIndex
     /// the one registered first; none when no such unit is left.
     /// </summary>
     public ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
+        => Nearest(registered, records, origin, team, float.PositiveInfinity);
+
+    /// <summary>
+    /// The answer of <see cref="Nearest"/> whenever it may be within <paramref name="reach"/> of
+    /// <paramref name="origin"/> once its extra range is taken off its distance; otherwise none (or, where the grid
+    /// cannot place a unit or the origin, that answer all the same). Only the cells out to the reach widened by the
+    /// largest extra range are searched.
+    /// </summary>
+    public ICombatDamageable? NearestWithinReach(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach)
+        => Nearest(registered, records, origin, team, reach);
+
+    // With a finite reach, the search stops at the farthest distance at which a unit could be within it.
+    private ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach)
     {
         EnsureFresh(registered, records);
         if (_unplaceable > 0 || !IsPlaceable(origin))
@@ -90,13 +104,21 @@ public sealed class NearestEnemyIndex
 
         var best = -1;
         var bestDistance = float.PositiveInfinity;
+        var maxExtraRange = _maxExtraRange;
         for (var i = _indexedCount; i < registered.Count; i++)
         {
             var data = records[i];
             if (data.GetTeam() != team && data.GetHealth() > 0f)
             {
+                maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
                 Consider(registered, data, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
             }
+        }
+
+        var bound = reach + maxExtraRange + RoundingSlack;
+        if (!(bound < MaxCoordinate))
+        {
+            bound = float.PositiveInfinity;
         }
 
         var cellsPerTeam = _cellsX * _cellsZ;
@@ -106,11 +128,11 @@ public sealed class NearestEnemyIndex
         {
             if (_teamIds[slot] != team)
             {
-                SearchTeam(registered, records, slot * cellsPerTeam, originX, originZ, origin, ref best, ref bestDistance);
+                SearchTeam(registered, records, slot * cellsPerTeam, originX, originZ, origin, bound, ref best, ref bestDistance);
             }
         }
 
-        return best < 0 ? null : registered[best];
+        return best < 0 || bestDistance > bound ? null : registered[best];
     }
 
     /// <summary>
@@ -170,7 +192,7 @@ public sealed class NearestEnemyIndex
 
     private void SearchTeam(
         List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int originX, int originZ,
-        Vector3 origin, ref int best, ref float bestDistance)
+        Vector3 origin, float bound, ref int best, ref float bestDistance)
     {
         // Rings of cells around the origin's cell, from the first that touches the grid to the last.
         var first = Math.Max(Math.Max(-originX, originX - (_cellsX - 1)), Math.Max(-originZ, originZ - (_cellsZ - 1)));
@@ -180,7 +202,9 @@ public sealed class NearestEnemyIndex
         {
             // Every point of a cell in this ring lies at least ring - 1 cells away along X or Z, less what rounding
             // in the cell arithmetic can shift a cell's edge. Equal distances go on, for the earlier-registered tie.
-            if (best >= 0 && ((ring - 1) * _cellSize) - RoundingSlack > bestDistance)
+            // Rings wholly beyond the bound hold nobody the caller could want.
+            var nearestInRing = ((ring - 1) * _cellSize) - RoundingSlack;
+            if ((best >= 0 && nearestInRing > bestDistance) || nearestInRing > bound)
             {
                 return;
             }
