@@ -80,12 +80,6 @@ public abstract class Collider : Component
     /// <summary>The attached rigid body as of the last sync (or, for a collider added since, the last query).</summary>
     internal Rigidbody? Body { get; private set; }
 
-    /// <summary>Waiting in the physics world's list of colliders to look at again at the next sync.</summary>
-    internal bool ChangeQueued { get; set; }
-
-    /// <summary>The next sync reads the enabled, trigger and activity flags again, not only the shape.</summary>
-    internal bool FlagsChanged { get; set; }
-
     /// <summary>The registered body whose collider list holds this collider, if any.</summary>
     internal Rigidbody? ListedIn { get; set; }
 
@@ -179,7 +173,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Has the next sync look at this collider again; with <paramref name="flags"/>, at its flags too.</summary>
-    private protected void NoteChange(bool flags) => _physics?.NoteChanged(this, flags);
+    internal void NoteChange(bool flags) => _physics?.NoteChanged(this, flags);
 
     /// <summary>A size that must not be negative: its magnitude, with one warning per collider when it was negative.</summary>
     private protected float NonNegative(float value)

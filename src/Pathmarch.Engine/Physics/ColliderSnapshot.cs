@@ -13,6 +13,12 @@ namespace Pathmarch.Engine;
 /// </remarks>
 internal sealed class ColliderSnapshot
 {
+    /// <summary>A mark for <see cref="Capture"/>: the collider in this slot may have moved or changed size.</summary>
+    public const byte ShapePending = 1;
+
+    /// <summary>A mark for <see cref="Capture"/>: the collider in this slot may also have changed its flags or body.</summary>
+    public const byte FlagsPending = 2;
+
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private SceneObject?[] _owners = Array.Empty<SceneObject?>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
@@ -38,13 +44,13 @@ internal sealed class ColliderSnapshot
     public Rigidbody? BodyAt(int index) => _bodies[index];
 
     /// <summary>
-    /// Brings the snapshot up to date for <paramref name="changed"/>, the colliders noted since the last one (each
-    /// taken off the list's queue): their shapes, bodies and, where noted, flags; a collider that took another slot
-    /// is recorded there afresh. The bodies' collider lists follow the colliders whose body or slot changed, or are
-    /// filled again from the start when <paramref name="bodyListsStale"/>. True when a shape or the collider at
-    /// some index changed since the last snapshot, so the grid must be built again.
+    /// Brings the snapshot up to date for the slots marked in <paramref name="pending"/> (and clears the marks):
+    /// their colliders' shapes and bodies and, with <see cref="FlagsPending"/> or a collider new in its slot, their
+    /// flags. The bodies' collider lists follow the colliders whose body or slot changed, or are filled again from
+    /// the start when <paramref name="bodyListsStale"/>. True when a shape or the collider at some index changed
+    /// since the last snapshot, so the grid must be built again.
     /// </summary>
-    public bool Capture(List<Collider> colliders, List<Collider> changed, List<Rigidbody> bodies, bool bodyListsStale)
+    public bool Capture(List<Collider> colliders, byte[] pending, List<Rigidbody> bodies, bool bodyListsStale)
     {
         var previousCount = Count;
         Count = colliders.Count;
@@ -57,18 +63,20 @@ internal sealed class ColliderSnapshot
             _colliders[i] = null;
             _owners[i] = null;
             _bodies[i] = null;
+            pending[i] = 0;
         }
 
-        for (var c = 0; c < changed.Count; c++)
+        // In slot order, so the arrays are written front to back.
+        for (var i = 0; i < Count; i++)
         {
-            var collider = changed[c];
-            collider.ChangeQueued = false;
-            var i = collider.Slot;
-            if (i < 0)
+            var marks = pending[i];
+            if (marks == 0)
             {
                 continue;
             }
 
+            pending[i] = 0;
+            var collider = colliders[i];
             collider.RefreshShape();
             collider.RefreshBody();
             collider.Indexed = true;
@@ -90,9 +98,8 @@ internal sealed class ColliderSnapshot
                 List(collider, arrived);
             }
 
-            if (arrived || collider.FlagsChanged)
+            if (arrived || (marks & FlagsPending) != 0)
             {
-                collider.FlagsChanged = false;
                 var flags = collider.IsTrigger ? SnapshotFlags.Trigger : SnapshotFlags.None;
                 if (collider.Enabled && collider.SceneObject.ActiveInHierarchy)
                 {

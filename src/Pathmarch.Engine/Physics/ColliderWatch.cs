@@ -7,14 +7,16 @@ namespace Pathmarch.Engine;
 /// </summary>
 /// <remarks>
 /// Every transform with a registered collider and every ancestor of one has a watch; an ancestor's watch
-/// knows that colliders hang below it, and a change there reaches them through the watches of its children.
-/// A watch stays once made, so a transform whose colliders have gone costs at most a look at an empty list.
+/// knows that colliders hang below it, and a change there reaches them through the watches of its children at
+/// the next sync. A watch stays once made, so a transform whose colliders have gone costs at most a look at an
+/// empty slot. Most transforms carry one collider, kept in a field of its own.
 /// </remarks>
 internal sealed class ColliderWatch
 {
     private readonly PhysicsWorld _physics;
     private readonly Transform _transform;
-    private readonly List<Collider> _colliders = new(1);
+    private Collider? _first;
+    private List<Collider>? _more;
     private bool _carriesOthers;
     private bool _queued;
 
@@ -28,12 +30,7 @@ internal sealed class ColliderWatch
     public static void Watch(Collider collider, PhysicsWorld physics)
     {
         var transform = collider.Transform;
-        var own = For(transform, physics);
-        if (!own._colliders.Contains(collider))
-        {
-            own._colliders.Add(collider);
-        }
-
+        For(transform, physics).Add(collider);
         for (var t = transform.Parent; t is not null; t = t.Parent)
         {
             For(t, physics)._carriesOthers = true;
@@ -43,35 +40,77 @@ internal sealed class ColliderWatch
     /// <summary>The transform's position, rotation, scale or parent changed: its colliders and those below may have moved.</summary>
     public void Moved()
     {
-        if (!_queued)
+        NoteOwn(flags: false);
+        if (_carriesOthers && !_queued)
         {
             _queued = true;
-            _physics.NoteMoved(this);
+            _physics.NoteCarrierMoved(this);
         }
     }
 
     /// <summary>The object's activity in the hierarchy may have changed: its colliders' and those below read their flags again.</summary>
-    public void ActivityChanged() => Note(flags: true);
+    public void ActivityChanged() => NoteAll(flags: true);
 
-    public void Remove(Collider collider) => _colliders.Remove(collider);
+    public void Remove(Collider collider)
+    {
+        if (ReferenceEquals(_first, collider))
+        {
+            _first = null;
+        }
+        else
+        {
+            _more?.Remove(collider);
+        }
+    }
 
-    /// <summary>Called by the sync for a watch that <see cref="Moved"/>: has the colliders on and under the transform looked at again.</summary>
+    /// <summary>Called by the sync for a carrier that <see cref="Moved"/>: has the colliders under the transform looked at again.</summary>
     public void TakeMove()
     {
         _queued = false;
-        Note(flags: false);
+        NoteBelow(flags: false);
     }
 
     private static ColliderWatch For(Transform transform, PhysicsWorld physics)
         => transform.ColliderWatch ??= new ColliderWatch(physics, transform);
 
-    private void Note(bool flags)
+    private void Add(Collider collider)
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        if (ReferenceEquals(_first, collider) || (_more is not null && _more.Contains(collider)))
         {
-            _physics.NoteChanged(_colliders[i], flags);
+            return;
         }
 
+        if (_first is null)
+        {
+            _first = collider;
+            return;
+        }
+
+        (_more ??= new List<Collider>()).Add(collider);
+    }
+
+    private void NoteAll(bool flags)
+    {
+        NoteOwn(flags);
+        NoteBelow(flags);
+    }
+
+    private void NoteOwn(bool flags)
+    {
+        _first?.NoteChange(flags);
+        if (_more is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _more.Count; i++)
+        {
+            _more[i].NoteChange(flags);
+        }
+    }
+
+    private void NoteBelow(bool flags)
+    {
         if (!_carriesOthers)
         {
             return;
@@ -79,7 +118,7 @@ internal sealed class ColliderWatch
 
         for (var i = 0; i < _transform.ChildCount; i++)
         {
-            _transform.GetChild(i).ColliderWatch?.Note(flags);
+            _transform.GetChild(i).ColliderWatch?.NoteAll(flags);
         }
     }
 }

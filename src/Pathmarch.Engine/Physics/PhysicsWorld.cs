@@ -25,8 +25,8 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _unindexed = new();
-    private readonly List<Collider> _changed = new();
-    private readonly List<ColliderWatch> _moved = new();
+    private readonly List<ColliderWatch> _movedCarriers = new();
+    private byte[] _pending = new byte[64];
     private readonly List<int> _candidates = new();
     private readonly ColliderSnapshot _snapshot = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -69,6 +69,11 @@ internal sealed class PhysicsWorld : IFrameSystem
         collider.Slot = _colliders.Count;
         collider.Indexed = false;
         _colliders.Add(collider);
+        if (_pending.Length < _colliders.Count)
+        {
+            Array.Resize(ref _pending, _pending.Length * 2);
+        }
+
         NoteChanged(collider, flags: true);
         _unindexed.Add(collider);
         if (_unindexed.Count > MaxUnindexed)
@@ -128,33 +133,28 @@ internal sealed class PhysicsWorld : IFrameSystem
     /// <summary>Has the next sync look at a registered collider again; with <paramref name="flags"/>, at its flags as well as its shape.</summary>
     public void NoteChanged(Collider collider, bool flags)
     {
-        if (collider.Slot < 0)
+        var slot = collider.Slot;
+        if (slot < 0)
         {
             return;
         }
 
-        collider.FlagsChanged |= flags;
-        if (!collider.ChangeQueued)
-        {
-            collider.ChangeQueued = true;
-            _changed.Add(collider);
-        }
+        _pending[slot] |= flags ? ColliderSnapshot.FlagsPending : ColliderSnapshot.ShapePending;
     }
 
-    /// <summary>Has the next sync look again at the colliders on and under a watched transform that changed.</summary>
-    public void NoteMoved(ColliderWatch watch) => _moved.Add(watch);
+    /// <summary>Has the next sync look again at the colliders under a watched transform that changed.</summary>
+    public void NoteCarrierMoved(ColliderWatch watch) => _movedCarriers.Add(watch);
 
     /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
     public void Sync()
     {
-        for (var i = 0; i < _moved.Count; i++)
+        for (var i = 0; i < _movedCarriers.Count; i++)
         {
-            _moved[i].TakeMove();
+            _movedCarriers[i].TakeMove();
         }
 
-        _moved.Clear();
-        var shapesChanged = _snapshot.Capture(_colliders, _changed, _bodies, _bodyListsStale);
-        _changed.Clear();
+        _movedCarriers.Clear();
+        var shapesChanged = _snapshot.Capture(_colliders, _pending, _bodies, _bodyListsStale);
         _bodyListsStale = false;
         if (shapesChanged || !_gridBuilt)
         {
