@@ -15,12 +15,13 @@ namespace Pathmarch.Game.Combat;
 /// so a search never sees a position older than the code that ran before it: inside one pass only timed sequences
 /// run, and none of them moves a registered unit. Units registered since the grid was filled are searched one by
 /// one, at their current positions, until the next fill. Health and presence are read at the search, on the
-/// candidates only; a unit dead or gone when the grid is filled is left out until it lives again.
+/// candidates only; a unit dead when the grid is filled is left out until it lives again, and one whose object has
+/// gone keeps its cell until it dies but is never an answer.
 /// Teams and extra ranges are read when the grid is filled; a unit keeps its team for life, and its extra range
 /// is set with its content, before it fights.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer,
+/// A fill costs one health and one position read per registered unit; a search costs the cells around the origin out to its answer,
 /// a search within reach the cells that reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
@@ -318,7 +319,9 @@ public sealed class NearestEnemyIndex
         {
             var data = records[i];
             _keys[i] = -1;
-            if (data.GetHealth() <= 0f || !registered[i].Exists())
+
+            // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
+            if (data.GetHealth() <= 0f)
             {
                 continue;
             }
