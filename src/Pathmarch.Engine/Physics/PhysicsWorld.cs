@@ -27,6 +27,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _unindexed = new();
     private readonly List<ColliderWatch> _movedCarriers = new();
     private byte[] _pending = new byte[64];
+    private byte[] _bodyMarks = new byte[64];
     private readonly List<int> _candidates = new();
     private readonly ColliderSnapshot _snapshot = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -48,6 +49,12 @@ internal sealed class PhysicsWorld : IFrameSystem
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     public List<Rigidbody> Bodies => _bodies;
+
+    /// <summary>
+    /// Per body slot, <see cref="RigidbodySystem.Dynamic"/> for a body that is not kinematic and
+    /// <see cref="RigidbodySystem.Requested"/> for one told to move or turn: the bodies the body step must visit.
+    /// </summary>
+    public byte[] BodyMarks => _bodyMarks;
 
     public ColliderSnapshot Snapshot => _snapshot;
 
@@ -108,6 +115,18 @@ internal sealed class PhysicsWorld : IFrameSystem
     {
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        if (_bodyMarks.Length < _bodies.Count)
+        {
+            Array.Resize(ref _bodyMarks, _bodyMarks.Length * 2);
+        }
+
+        _bodyMarks[body.Slot] = 0;
+        NoteBodyKind(body);
+        if (body.HasRequest)
+        {
+            NoteMoveRequest(body);
+        }
+
         _bodyListsStale = true;
     }
 
@@ -121,10 +140,33 @@ internal sealed class PhysicsWorld : IFrameSystem
 
         var last = _bodies[^1];
         _bodies[slot] = last;
+        _bodyMarks[slot] = _bodyMarks[last.Slot];
+        _bodyMarks[last.Slot] = 0;
         last.Slot = slot;
         _bodies.RemoveAt(_bodies.Count - 1);
         body.Slot = -1;
         body.Colliders.Clear();
+    }
+
+    /// <summary>Keeps a registered body's mark for the body step in line with whether it is kinematic.</summary>
+    public void NoteBodyKind(Rigidbody body)
+    {
+        if (body.Slot < 0)
+        {
+            return;
+        }
+
+        ref var marks = ref _bodyMarks[body.Slot];
+        marks = body.IsKinematic ? (byte)(marks & ~RigidbodySystem.Dynamic) : (byte)(marks | RigidbodySystem.Dynamic);
+    }
+
+    /// <summary>Has the body step visit a registered body told to move or turn.</summary>
+    public void NoteMoveRequest(Rigidbody body)
+    {
+        if (body.Slot >= 0)
+        {
+            _bodyMarks[body.Slot] |= RigidbodySystem.Requested;
+        }
     }
 
     /// <summary>Called after the movers of step 9: the next query syncs first.</summary>
