@@ -26,12 +26,12 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _unindexed = new();
     private readonly List<ColliderWatch> _movedCarriers = new();
-    private byte[] _pending = new byte[64];
-    private byte[] _bodyMarks = new byte[64];
     private readonly List<int> _candidates = new();
     private readonly ColliderSnapshot _snapshot = new();
     private readonly BroadPhaseGrid _grid = new();
     private readonly TriggerTracker _triggers;
+    private byte[] _pending = new byte[64];
+    private byte[] _bodyMarks = new byte[64];
     private int _nextId = 1;
     private bool _dirty = true;
     private bool _gridBuilt;
