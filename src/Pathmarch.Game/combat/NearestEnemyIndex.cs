@@ -41,6 +41,7 @@ public sealed class NearestEnemyIndex
     private Vector3[] _positions = new Vector3[64];
     private int[] _keys = new int[64];
     private int[] _sorted = new int[64];
+    private Vector3[] _sortedPositions = new Vector3[64];
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
     private int _indexedCount;
@@ -112,7 +113,7 @@ public sealed class NearestEnemyIndex
             if (data.GetTeam() != team && data.GetHealth() > 0f)
             {
                 maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
-                Consider(registered, data, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
+                Consider(registered, records, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
             }
         }
 
@@ -216,12 +217,12 @@ public sealed class NearestEnemyIndex
             var xHigh = Math.Min(originX + ring, _cellsX - 1);
             if (zLow >= 0)
             {
-                SearchRow(registered, records, teamBase + (zLow * _cellsX), xLow, xHigh, origin, ref best, ref bestDistance);
+                SearchRow(registered, records, teamBase, zLow, xLow, xHigh, origin, ref best, ref bestDistance);
             }
 
             if (ring > 0 && zHigh < _cellsZ)
             {
-                SearchRow(registered, records, teamBase + (zHigh * _cellsX), xLow, xHigh, origin, ref best, ref bestDistance);
+                SearchRow(registered, records, teamBase, zHigh, xLow, xHigh, origin, ref best, ref bestDistance);
             }
 
             if (ring == 0)
@@ -233,45 +234,62 @@ public sealed class NearestEnemyIndex
             var zTo = Math.Min(zHigh - 1, _cellsZ - 1);
             for (var z = zFrom; z <= zTo; z++)
             {
-                var row = teamBase + (z * _cellsX);
                 if (originX - ring >= 0)
                 {
-                    SearchCell(registered, records, row + originX - ring, origin, ref best, ref bestDistance);
+                    SearchCell(registered, records, teamBase, originX - ring, z, origin, ref best, ref bestDistance);
                 }
 
                 if (originX + ring < _cellsX)
                 {
-                    SearchCell(registered, records, row + originX + ring, origin, ref best, ref bestDistance);
+                    SearchCell(registered, records, teamBase, originX + ring, z, origin, ref best, ref bestDistance);
                 }
             }
         }
     }
 
     private void SearchRow(
-        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int row, int xLow, int xHigh,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int z, int xLow, int xHigh,
         Vector3 origin, ref int best, ref float bestDistance)
     {
         for (var x = xLow; x <= xHigh; x++)
         {
-            SearchCell(registered, records, row + x, origin, ref best, ref bestDistance);
+            SearchCell(registered, records, teamBase, x, z, origin, ref best, ref bestDistance);
         }
     }
 
     private void SearchCell(
-        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int cell, Vector3 origin,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int x, int z, Vector3 origin,
         ref int best, ref float bestDistance)
     {
+        var cell = teamBase + (z * _cellsX) + x;
+        var start = _cellStart[cell];
         var end = _cellStart[cell + 1];
-        for (var k = _cellStart[cell]; k < end; k++)
+
+        // A cell whose nearest edge is farther than the best so far, by more than rounding can shift it, holds nobody nearer or as near.
+        if (start == end || (best >= 0 && GapToCell(x, z, origin) - RoundingSlack > bestDistance))
         {
-            var i = _sorted[k];
-            Consider(registered, records[i], i, _positions[i], origin, ref best, ref bestDistance);
+            return;
         }
+
+        for (var k = start; k < end; k++)
+        {
+            Consider(registered, records, _sorted[k], _sortedPositions[k], origin, ref best, ref bestDistance);
+        }
+    }
+
+    // How far the origin lies from the cell across the ground: no point in the cell is nearer in three dimensions.
+    private float GapToCell(int x, int z, Vector3 origin)
+    {
+        var left = _minX + (x * _cellSize);
+        var gapX = MathF.Max(MathF.Max(left - origin.X, origin.X - (left + _cellSize)), 0f);
+        var bottom = _minZ + (z * _cellSize);
+        var gapZ = MathF.Max(MathF.Max(bottom - origin.Z, origin.Z - (bottom + _cellSize)), 0f);
+        return MathF.Sqrt((gapX * gapX) + (gapZ * gapZ));
     }
 
     // The same distance, in the same order of operands, as the walk over every entry, so ties fall identically.
     private static void Consider(
-        List<ICombatDamageable> registered, ICombatDamageableData data, int index, Vector3 position, Vector3 origin,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int index, Vector3 position, Vector3 origin,
         ref int best, ref float bestDistance)
     {
         var distance = Vector3.Distance(position, origin);
@@ -280,7 +298,7 @@ public sealed class NearestEnemyIndex
             return;
         }
 
-        if (data.GetHealth() <= 0f || !registered[index].Exists())
+        if (records[index].GetHealth() <= 0f || !registered[index].Exists())
         {
             return;
         }
@@ -398,7 +416,9 @@ public sealed class NearestEnemyIndex
         {
             if (_keys[i] >= 0)
             {
-                _sorted[_cellStart[_keys[i]]++] = i;
+                var at = _cellStart[_keys[i]]++;
+                _sorted[at] = i;
+                _sortedPositions[at] = _positions[i];
             }
         }
 
@@ -440,5 +460,6 @@ public sealed class NearestEnemyIndex
         _positions = new Vector3[size];
         _keys = new int[size];
         _sorted = new int[size];
+        _sortedPositions = new Vector3[size];
     }
 }
