@@ -259,6 +259,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_mover_that_takes_the_place_of_a_destroyed_collider_still_meets_the_gate()
+    {
+        using var t = new TestWorld();
+        var gone = Mover(new Vector3(-20f, 0f, 0f), "gone");
+        var gate = Gate(new Vector3(5f, 0f, 0f));
+        var mover = Mover(Vector3.Zero);
+        t.Step(2);
+        SceneObject.Destroy(gone.SceneObject);
+        t.Step();
+
+        mover.GetComponent<Rigidbody>()!.MovePosition(new Vector3(5f, 0f, 0f));
+        t.Step(2);
+
+        Assert.Equal(new[] { "enter gate" }, mover.Events);
+        Assert.Equal(new[] { "enter mover" }, gate.Events);
+    }
+
+    [Fact]
     public void A_collider_on_a_child_of_a_body_triggers_for_the_child_object()
     {
         using var t = new TestWorld();

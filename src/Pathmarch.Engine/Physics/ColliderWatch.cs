@@ -9,13 +9,15 @@ namespace Pathmarch.Engine;
 /// Every transform with a registered collider and every ancestor of one has a watch; an ancestor's watch
 /// knows that colliders hang below it, and a change there reaches them through the watches of its children at
 /// the next sync. A watch stays once made, so a transform whose colliders have gone costs at most a look at an
-/// empty slot. Most transforms carry one collider, kept in a field of its own.
+/// empty slot. Most transforms carry one collider, kept in a field of its own with its slot, so that a move
+/// marks it without a look at the collider.
 /// </remarks>
 internal sealed class ColliderWatch
 {
     private readonly PhysicsWorld _physics;
     private readonly Transform _transform;
     private Collider? _first;
+    private int _firstSlot = -1;
     private List<Collider>? _more;
     private bool _carriesOthers;
     private bool _queued;
@@ -40,7 +42,12 @@ internal sealed class ColliderWatch
     /// <summary>The transform's position, rotation, scale or parent changed: its colliders and those below may have moved.</summary>
     public void Moved()
     {
-        NoteOwn(flags: false);
+        if (_firstSlot >= 0)
+        {
+            _physics.NoteShapeChanged(_firstSlot);
+        }
+
+        NoteMore(flags: false);
         if (_carriesOthers && !_queued)
         {
             _queued = true;
@@ -56,10 +63,20 @@ internal sealed class ColliderWatch
         if (ReferenceEquals(_first, collider))
         {
             _first = null;
+            _firstSlot = -1;
         }
         else
         {
             _more?.Remove(collider);
+        }
+    }
+
+    /// <summary>Called by the physics world when <paramref name="collider"/>, one of this watch's, has taken another slot.</summary>
+    public void Reslot(Collider collider)
+    {
+        if (ReferenceEquals(_first, collider))
+        {
+            _firstSlot = collider.Slot;
         }
     }
 
@@ -83,6 +100,7 @@ internal sealed class ColliderWatch
         if (_first is null)
         {
             _first = collider;
+            _firstSlot = collider.Slot;
             return;
         }
 
@@ -98,6 +116,11 @@ internal sealed class ColliderWatch
     private void NoteOwn(bool flags)
     {
         _first?.NoteChange(flags);
+        NoteMore(flags);
+    }
+
+    private void NoteMore(bool flags)
+    {
         if (_more is null)
         {
             return;

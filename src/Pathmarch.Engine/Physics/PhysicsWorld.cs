@@ -100,6 +100,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         var last = _colliders[^1];
         _colliders[slot] = last;
         last.Slot = slot;
+        last.Transform.ColliderWatch?.Reslot(last);
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Slot = -1;
         collider.ListedIn?.Colliders.Remove(collider);
@@ -183,6 +184,9 @@ internal sealed class PhysicsWorld : IFrameSystem
 
         _pending[slot] |= flags ? ColliderSnapshot.FlagsPending : ColliderSnapshot.ShapePending;
     }
+
+    /// <summary>Has the next sync look again at the shape of the collider in <paramref name="slot"/>.</summary>
+    public void NoteShapeChanged(int slot) => _pending[slot] |= ColliderSnapshot.ShapePending;
 
     /// <summary>Has the next sync look again at the colliders under a watched transform that changed.</summary>
     public void NoteCarrierMoved(ColliderWatch watch) => _movedCarriers.Add(watch);
