@@ -232,4 +232,28 @@ public class RigidbodyTests
         Assert.True(MathF.Abs(Quaternion.Dot(turn, body.Transform.Rotation)) > 0.9999f);
         Assert.Throws<ArgumentException>(() => body.MovePosition(new Vector3(float.NaN, 0f, 0f)));
     }
+
+    [Fact]
+    public void Bodies_move_as_told_when_they_switch_kind_and_when_others_before_them_go()
+    {
+        using var t = new TestWorld();
+        var first = Body(new Vector3(-5f, 0f, 0f), kinematic: true);
+        var falling = Body(new Vector3(0f, 10f, 0f), kinematic: true);
+        falling.Velocity = new Vector3(0f, -1f, 0f);
+        var told = Body(new Vector3(5f, 0f, 0f), kinematic: true);
+        t.Step(3);
+        Assert.Equal(10f, falling.Transform.Position.Y);
+
+        falling.IsKinematic = false;
+        SceneObject.Destroy(first.SceneObject);
+        t.Step();
+        told.MovePosition(new Vector3(5f, 2f, 0f));
+        t.Step(60);
+
+        Assert.InRange(falling.Transform.Position.Y, 8.9f, 9.1f);
+        Assert.Equal(new Vector3(5f, 2f, 0f), told.Transform.Position);
+        falling.IsKinematic = true;
+        t.Step(30);
+        Assert.InRange(falling.Transform.Position.Y, 8.9f, 9.1f);
+    }
 }

@@ -210,6 +210,72 @@ public class TriggerTests
         Assert.Equal(new[] { "enter gate", "enter gate" }, mover.Events);
     }
 
+    [Theory]
+    [InlineData("parent deactivated and activated")]
+    [InlineData("grandparent deactivated and activated")]
+    [InlineData("carried out and back by its parent")]
+    [InlineData("moved out under another parent and back")]
+    [InlineData("made solid and a trigger again")]
+    public void A_change_above_or_on_a_standing_collider_ends_and_starts_its_overlap(string how)
+    {
+        using var t = new TestWorld();
+        var mover = Mover(Vector3.Zero);
+        var grandparent = new SceneObject("grandparent");
+        var parent = new SceneObject("parent", grandparent.Transform);
+        var gate = Gate(Vector3.Zero);
+        gate.Transform.SetParent(parent.Transform);
+        var elsewhere = new SceneObject("elsewhere");
+        elsewhere.Transform.Position = new Vector3(20f, 0f, 0f);
+        t.Step(2);
+
+        void Change(bool back)
+        {
+            switch (how)
+            {
+                case "parent deactivated and activated":
+                    parent.SetActive(back);
+                    break;
+                case "grandparent deactivated and activated":
+                    grandparent.SetActive(back);
+                    break;
+                case "carried out and back by its parent":
+                    parent.Transform.Position = back ? Vector3.Zero : new Vector3(0f, 0f, 10f);
+                    break;
+                case "moved out under another parent and back":
+                    gate.Transform.SetParent(back ? parent.Transform : elsewhere.Transform, worldPositionStays: false);
+                    break;
+                case "made solid and a trigger again":
+                    gate.GetComponent<BoxCollider>()!.IsTrigger = back;
+                    break;
+            }
+        }
+
+        Change(back: false);
+        t.Step(2);
+        Change(back: true);
+        t.Step(2);
+
+        Assert.Equal(new[] { "enter gate", "exit gate", "enter gate" }, mover.Events);
+    }
+
+    [Fact]
+    public void A_mover_that_takes_the_place_of_a_destroyed_collider_still_meets_the_gate()
+    {
+        using var t = new TestWorld();
+        var gone = Mover(new Vector3(-20f, 0f, 0f), "gone");
+        var gate = Gate(new Vector3(5f, 0f, 0f));
+        var mover = Mover(Vector3.Zero);
+        t.Step(2);
+        SceneObject.Destroy(gone.SceneObject);
+        t.Step();
+
+        mover.GetComponent<Rigidbody>()!.MovePosition(new Vector3(5f, 0f, 0f));
+        t.Step(2);
+
+        Assert.Equal(new[] { "enter gate" }, mover.Events);
+        Assert.Equal(new[] { "enter mover" }, gate.Events);
+    }
+
     [Fact]
     public void A_collider_on_a_child_of_a_body_triggers_for_the_child_object()
     {

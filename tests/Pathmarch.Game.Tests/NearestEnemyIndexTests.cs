@@ -60,6 +60,14 @@ public sealed class NearestEnemyIndexTests
 
             earlier[attacker] = (registry.NearestEnemyStamp(), answer);
 
+            // Within a reach the answer is the same unit, or none when that unit cannot be within the reach.
+            var reach = random.Next(3) switch { 0 => 0.5f, 1 => 4f, _ => 25f };
+            var withinReach = registry.GetNearestEnemyWithinReach(attacker, reach);
+            if (!ReferenceEquals(withinReach, answer) && (withinReach is not null || ReachDistance(answer, attacker) < reach))
+            {
+                mismatches.Add($"search within reach {searches} {where} in frame {Time.FrameCount}");
+            }
+
             attacker.combatAttackerData.attackRange = random.Next(4) switch { 0 => 0.5f, 1 => 2f, 2 => 7f, _ => 40f };
             if (!ReferenceEquals(registry.GetNearestEnemyInRangeByScan(attacker), registry.GetNearestEnemyInRange(attacker)))
             {
@@ -225,6 +233,17 @@ public sealed class NearestEnemyIndexTests
         Assert.Same(near, registry.GetNearestEnemyInRange(attacker));
         Assert.DoesNotContain(ally, found);
         Assert.DoesNotContain(edge, found);
+    }
+
+    private static float ReachDistance(ICombatDamageable? unit, TestFighter attacker)
+    {
+        if (unit is null)
+        {
+            return float.PositiveInfinity;
+        }
+
+        var data = unit.GetCombatDamageableData();
+        return Vector3.Distance(data.GetTransform().Position, attacker.Transform.Position) - data.GetExtraDetectionRange();
     }
 
     private static TestFighter Fighter(Vector3 position, int team)

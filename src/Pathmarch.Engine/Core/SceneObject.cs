@@ -308,6 +308,7 @@ public sealed class SceneObject : IEngineObject
 
     internal void HierarchyActivityChanged(bool wasActive)
     {
+        Transform.ColliderWatch?.ActivityChanged();
         if (!IsLive)
         {
             return;

@@ -303,6 +303,9 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Told of every change to this transform, when colliders move with it; set by the physics world.</summary>
+    internal ColliderWatch? ColliderWatch { get; set; }
+
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;
@@ -335,6 +338,7 @@ public sealed class Transform : Component
     {
         _localChanged = true;
         _clock.Tick();
+        ColliderWatch?.Moved();
     }
 
     /// <summary>Brings the cached world values up to date with this transform's and its ancestors' local values.</summary>

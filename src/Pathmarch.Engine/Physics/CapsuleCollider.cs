@@ -9,11 +9,33 @@ namespace Pathmarch.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Authored]
+    private float _radius = 0.5f;
+
+    [Authored]
+    private float _height = 2f;
+
     /// <summary>Radius of the body and the caps, before scaling.</summary>
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            NoteChange(flags: false);
+        }
+    }
 
     /// <summary>Length from the tip of one cap to the tip of the other, before scaling.</summary>
-    public float Height = 2f;
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            NoteChange(flags: false);
+        }
+    }
 
     private protected override Vector3 Dimensions => new(Radius, Height, 0f);
 

@@ -10,14 +10,14 @@ namespace Pathmarch.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>The shape's centre in the object's local space.</summary>
-    public Vector3 Center;
+    [Authored]
+    private Vector3 _center;
 
-    /// <summary>A trigger reports overlaps to behaviours and is hit by rays, but never pushes a body.</summary>
-    public bool IsTrigger;
+    [Authored]
+    private bool _isTrigger;
 
-    /// <summary>A disabled collider is invisible to queries and ends its trigger overlaps.</summary>
-    public bool Enabled = true;
+    [Authored]
+    private bool _enabled = true;
 
     private PhysicsWorld? _physics;
     private bool _warnedAboutSize;
@@ -25,6 +25,39 @@ public abstract class Collider : Component
     private long _shapeRevision = -1;
     private Vector3 _shapeCenter;
     private Vector3 _shapeSize;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            NoteChange(flags: false);
+        }
+    }
+
+    /// <summary>A trigger reports overlaps to behaviours and is hit by rays, but never pushes a body.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            NoteChange(flags: true);
+        }
+    }
+
+    /// <summary>A disabled collider is invisible to queries and ends its trigger overlaps.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            NoteChange(flags: true);
+        }
+    }
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
@@ -47,6 +80,9 @@ public abstract class Collider : Component
     /// <summary>The attached rigid body as of the last sync (or, for a collider added since, the last query).</summary>
     internal Rigidbody? Body { get; private set; }
 
+    /// <summary>The registered body whose collider list holds this collider, if any.</summary>
+    internal Rigidbody? ListedIn { get; set; }
+
     /// <summary>Registered, enabled and on an object active in the hierarchy: the queries and the trigger step see it.</summary>
     internal bool IsLive => Slot >= 0 && Enabled && SceneObject.ActiveInHierarchy;
 
@@ -65,6 +101,11 @@ public abstract class Collider : Component
             if (components[i] is Collider collider)
             {
                 collider._bodyKnown = false;
+                if (collider.Slot >= 0)
+                {
+                    ColliderWatch.Watch(collider, collider._physics!);
+                    collider.NoteChange(flags: true);
+                }
             }
         }
 
@@ -119,9 +160,20 @@ public abstract class Collider : Component
     {
         _physics = PhysicsWorld.For(SceneObject.World);
         _physics.Register(this);
+        ColliderWatch.Watch(this, _physics);
     }
 
-    internal override void OnDetached() => _physics?.Unregister(this);
+    internal override void OnDetached()
+    {
+        if (_physics is not null && Slot >= 0)
+        {
+            Transform.ColliderWatch?.Remove(this);
+            _physics.Unregister(this);
+        }
+    }
+
+    /// <summary>Has the next sync look at this collider again; with <paramref name="flags"/>, at its flags too.</summary>
+    internal void NoteChange(bool flags) => _physics?.NoteChanged(this, flags);
 
     /// <summary>A size that must not be negative: its magnitude, with one warning per collider when it was negative.</summary>
     private protected float NonNegative(float value)

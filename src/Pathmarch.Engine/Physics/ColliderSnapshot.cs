@@ -7,15 +7,23 @@ namespace Pathmarch.Engine;
 /// </summary>
 /// <remarks>
 /// A collider keeps its shape until its transform, centre or size changes, and its rigid body until the
-/// hierarchy above it changes; the bodies' collider lists are kept until a collider or body comes or goes or a
-/// collider's body changes. Taking a snapshot of a crowd that stands still costs little more than reading the flags.
+/// hierarchy above it changes; only the colliders noted as changed are looked at, and a body's collider list
+/// changes only where one of its colliders came, went or took another slot. Taking a snapshot of a crowd that
+/// stands still costs nothing per collider.
 /// </remarks>
 internal sealed class ColliderSnapshot
 {
+    /// <summary>A mark for <see cref="Capture"/>: the collider in this slot may have moved or changed size.</summary>
+    public const byte ShapePending = 1;
+
+    /// <summary>A mark for <see cref="Capture"/>: the collider in this slot may also have changed its flags or body.</summary>
+    public const byte FlagsPending = 2;
+
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private SceneObject?[] _owners = Array.Empty<SceneObject?>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private int[] _shapeVersions = Array.Empty<int>();
+    private readonly List<Rigidbody> _touchedBodies = new();
 
     public int Count { get; private set; }
 
@@ -36,43 +44,18 @@ internal sealed class ColliderSnapshot
     public Rigidbody? BodyAt(int index) => _bodies[index];
 
     /// <summary>
-    /// Takes the snapshot and records each collider's body; the bodies' collider lists are filled again when
-    /// <paramref name="bodyListsStale"/> or a collider's body changed. True when a shape or the collider at some
-    /// index changed since the last snapshot, so the grid must be built again.
+    /// Brings the snapshot up to date for the slots marked in <paramref name="pending"/> (and clears the marks):
+    /// their colliders' shapes and bodies and, with <see cref="FlagsPending"/> or a collider new in its slot, their
+    /// flags. The bodies' collider lists follow the colliders whose body or slot changed, or are filled again from
+    /// the start when <paramref name="bodyListsStale"/>. True when a shape or the collider at some index changed
+    /// since the last snapshot, so the grid must be built again.
     /// </summary>
-    public bool Capture(List<Collider> colliders, List<Rigidbody> bodies, bool bodyListsStale)
+    public bool Capture(List<Collider> colliders, byte[] pending, List<Rigidbody> bodies, bool bodyListsStale)
     {
         var previousCount = Count;
         Count = colliders.Count;
         EnsureCapacity(Count);
-        var changed = Count != previousCount;
-        for (var i = 0; i < Count; i++)
-        {
-            var collider = colliders[i];
-            var owner = collider.SceneObject;
-            collider.RefreshShape();
-            bodyListsStale |= collider.RefreshBody();
-            collider.Indexed = true;
-            if (!ReferenceEquals(_colliders[i], collider) || _shapeVersions[i] != collider.ShapeVersion)
-            {
-                _colliders[i] = collider;
-                _owners[i] = owner;
-                Shapes[i] = collider.Shape;
-                Bounds[i] = new Bounds(collider.Shape.Min, collider.Shape.Max);
-                Ids[i] = collider.Id;
-                _shapeVersions[i] = collider.ShapeVersion;
-                changed = true;
-            }
-
-            _bodies[i] = collider.Body;
-            var flags = collider.IsTrigger ? SnapshotFlags.Trigger : SnapshotFlags.None;
-            if (collider.Enabled && owner.ActiveInHierarchy)
-            {
-                flags |= SnapshotFlags.Live;
-            }
-
-            Flags[i] = flags;
-        }
+        var shapesChanged = Count != previousCount;
 
         // Let colliders that have left since the last snapshot be collected.
         for (var i = Count; i < previousCount; i++)
@@ -80,14 +63,112 @@ internal sealed class ColliderSnapshot
             _colliders[i] = null;
             _owners[i] = null;
             _bodies[i] = null;
+            pending[i] = 0;
+        }
+
+        // In slot order, so the arrays are written front to back.
+        for (var i = 0; i < Count; i++)
+        {
+            var marks = pending[i];
+            if (marks == 0)
+            {
+                continue;
+            }
+
+            pending[i] = 0;
+            var collider = colliders[i];
+            collider.RefreshShape();
+            collider.RefreshBody();
+            collider.Indexed = true;
+            var arrived = !ReferenceEquals(_colliders[i], collider);
+            if (arrived || _shapeVersions[i] != collider.ShapeVersion)
+            {
+                _colliders[i] = collider;
+                _owners[i] = collider.SceneObject;
+                Shapes[i] = collider.Shape;
+                Bounds[i] = new Bounds(collider.Shape.Min, collider.Shape.Max);
+                Ids[i] = collider.Id;
+                _shapeVersions[i] = collider.ShapeVersion;
+                shapesChanged = true;
+            }
+
+            _bodies[i] = collider.Body;
+            if (!bodyListsStale)
+            {
+                List(collider, arrived);
+            }
+
+            if (arrived || (marks & FlagsPending) != 0)
+            {
+                var flags = collider.IsTrigger ? SnapshotFlags.Trigger : SnapshotFlags.None;
+                if (collider.Enabled && collider.SceneObject.ActiveInHierarchy)
+                {
+                    flags |= SnapshotFlags.Live;
+                }
+
+                Flags[i] = flags;
+            }
         }
 
         if (bodyListsStale)
         {
             FillBodyLists(bodies);
         }
+        else
+        {
+            SortTouchedBodies();
+        }
 
-        return changed;
+        return shapesChanged;
+    }
+
+    /// <summary>Keeps the collider in the list of its registered body, if any, and notes a list whose order may have changed.</summary>
+    private void List(Collider collider, bool slotChanged)
+    {
+        var body = collider.Body is { Slot: >= 0 } registered ? registered : null;
+        if (!ReferenceEquals(body, collider.ListedIn))
+        {
+            collider.ListedIn?.Colliders.Remove(collider);
+            collider.ListedIn = body;
+            if (body is null)
+            {
+                return;
+            }
+
+            body.Colliders.Add(collider);
+        }
+        else if (body is null || !slotChanged)
+        {
+            return;
+        }
+
+        if (body.Colliders.Count > 1)
+        {
+            _touchedBodies.Add(body);
+        }
+    }
+
+    /// <summary>Puts the colliders of each body whose list changed back in snapshot order.</summary>
+    private void SortTouchedBodies()
+    {
+        for (var b = 0; b < _touchedBodies.Count; b++)
+        {
+            var list = _touchedBodies[b].Colliders;
+            for (var i = 1; i < list.Count; i++)
+            {
+                var collider = list[i];
+                var j = i - 1;
+                while (j >= 0 && list[j].Slot > collider.Slot)
+                {
+                    list[j + 1] = list[j];
+                    j--;
+                }
+
+                list[j + 1] = collider;
+            }
+        }
+
+        _touchedBodies.Clear();
     }
 
     /// <summary>Gives every registered body the colliders that belong to it, in snapshot order.</summary>
@@ -100,11 +181,16 @@ internal sealed class ColliderSnapshot
 
         for (var i = 0; i < Count; i++)
         {
+            var collider = _colliders[i]!;
+            collider.ListedIn = null;
             if (_bodies[i] is { Slot: >= 0 } body)
             {
-                body.Colliders.Add(_colliders[i]!);
+                body.Colliders.Add(collider);
+                collider.ListedIn = body;
             }
         }
+
+        _touchedBodies.Clear();
     }
 
     private void EnsureCapacity(int count)

@@ -12,8 +12,10 @@ namespace Pathmarch.Engine;
 /// updates and code between frames see this frame's moves), and on <see cref="Physics.SyncTransforms"/>.
 /// A collider that became live since the last sync is tested where it is now, so one that was just added
 /// and placed is found at once. Enabled flags, activity and layers are always read live by queries.
-/// A sync rebuilds only the shapes of colliders that moved (or whose centre or size changed) and builds the
-/// grid again only when some shape or the set of colliders changed.
+/// A sync looks only at the colliders noted since the last one: those whose transform or an ancestor's changed
+/// (told by their <see cref="ColliderWatch"/>), whose centre, size or flags were set, whose object's activity
+/// changed, or that came, took another slot or must look their body up again. It builds the grid again only
+/// when some shape or the set of colliders changed.
 /// </remarks>
 internal sealed class PhysicsWorld : IFrameSystem
 {
@@ -23,10 +25,13 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _unindexed = new();
+    private readonly List<ColliderWatch> _movedCarriers = new();
     private readonly List<int> _candidates = new();
     private readonly ColliderSnapshot _snapshot = new();
     private readonly BroadPhaseGrid _grid = new();
     private readonly TriggerTracker _triggers;
+    private byte[] _pending = new byte[64];
+    private byte[] _bodyMarks = new byte[64];
     private int _nextId = 1;
     private bool _dirty = true;
     private bool _gridBuilt;
@@ -44,6 +49,12 @@ internal sealed class PhysicsWorld : IFrameSystem
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     public List<Rigidbody> Bodies => _bodies;
+
+    /// <summary>
+    /// Per body slot, <see cref="RigidbodySystem.Dynamic"/> for a body that is not kinematic and
+    /// <see cref="RigidbodySystem.Requested"/> for one told to move or turn: the bodies the body step must visit.
+    /// </summary>
+    public byte[] BodyMarks => _bodyMarks;
 
     public ColliderSnapshot Snapshot => _snapshot;
 
@@ -65,7 +76,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         collider.Slot = _colliders.Count;
         collider.Indexed = false;
         _colliders.Add(collider);
-        _bodyListsStale = true;
+        if (_pending.Length < _colliders.Count)
+        {
+            Array.Resize(ref _pending, _pending.Length * 2);
+        }
+
+        NoteChanged(collider, flags: true);
         _unindexed.Add(collider);
         if (_unindexed.Count > MaxUnindexed)
         {
@@ -84,9 +100,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         var last = _colliders[^1];
         _colliders[slot] = last;
         last.Slot = slot;
+        last.Transform.ColliderWatch?.Reslot(last);
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Slot = -1;
-        _bodyListsStale = true;
+        collider.ListedIn?.Colliders.Remove(collider);
+        collider.ListedIn = null;
+        NoteChanged(last, flags: true);
         if (!collider.Indexed)
         {
             _unindexed.Remove(collider);
@@ -97,6 +116,18 @@ internal sealed class PhysicsWorld : IFrameSystem
     {
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        if (_bodyMarks.Length < _bodies.Count)
+        {
+            Array.Resize(ref _bodyMarks, _bodyMarks.Length * 2);
+        }
+
+        _bodyMarks[body.Slot] = 0;
+        NoteBodyKind(body);
+        if (body.HasRequest)
+        {
+            NoteMoveRequest(body);
+        }
+
         _bodyListsStale = true;
     }
 
@@ -110,20 +141,66 @@ internal sealed class PhysicsWorld : IFrameSystem
 
         var last = _bodies[^1];
         _bodies[slot] = last;
+        _bodyMarks[slot] = _bodyMarks[last.Slot];
+        _bodyMarks[last.Slot] = 0;
         last.Slot = slot;
         _bodies.RemoveAt(_bodies.Count - 1);
         body.Slot = -1;
         body.Colliders.Clear();
-        _bodyListsStale = true;
+    }
+
+    /// <summary>Keeps a registered body's mark for the body step in line with whether it is kinematic.</summary>
+    public void NoteBodyKind(Rigidbody body)
+    {
+        if (body.Slot < 0)
+        {
+            return;
+        }
+
+        ref var marks = ref _bodyMarks[body.Slot];
+        marks = body.IsKinematic ? (byte)(marks & ~RigidbodySystem.Dynamic) : (byte)(marks | RigidbodySystem.Dynamic);
+    }
+
+    /// <summary>Has the body step visit a registered body told to move or turn.</summary>
+    public void NoteMoveRequest(Rigidbody body)
+    {
+        if (body.Slot >= 0)
+        {
+            _bodyMarks[body.Slot] |= RigidbodySystem.Requested;
+        }
     }
 
     /// <summary>Called after the movers of step 9: the next query syncs first.</summary>
     public void MarkMoved() => _dirty = true;
 
-    /// <summary>Takes a new snapshot of every collider and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
+    /// <summary>Has the next sync look at a registered collider again; with <paramref name="flags"/>, at its flags as well as its shape.</summary>
+    public void NoteChanged(Collider collider, bool flags)
+    {
+        var slot = collider.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        _pending[slot] |= flags ? ColliderSnapshot.FlagsPending : ColliderSnapshot.ShapePending;
+    }
+
+    /// <summary>Has the next sync look again at the shape of the collider in <paramref name="slot"/>.</summary>
+    public void NoteShapeChanged(int slot) => _pending[slot] |= ColliderSnapshot.ShapePending;
+
+    /// <summary>Has the next sync look again at the colliders under a watched transform that changed.</summary>
+    public void NoteCarrierMoved(ColliderWatch watch) => _movedCarriers.Add(watch);
+
+    /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
     public void Sync()
     {
-        var shapesChanged = _snapshot.Capture(_colliders, _bodies, _bodyListsStale);
+        for (var i = 0; i < _movedCarriers.Count; i++)
+        {
+            _movedCarriers[i].TakeMove();
+        }
+
+        _movedCarriers.Clear();
+        var shapesChanged = _snapshot.Capture(_colliders, _pending, _bodies, _bodyListsStale);
         _bodyListsStale = false;
         if (shapesChanged || !_gridBuilt)
         {

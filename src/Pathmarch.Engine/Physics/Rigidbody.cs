@@ -13,17 +13,29 @@ public sealed class Rigidbody : Component
     /// <summary>Metres per second of game time; moves a non-kinematic body in step 9.</summary>
     public Vector3 Velocity;
 
-    /// <summary>A kinematic body moves only where it is told and is never pushed out.</summary>
-    public bool IsKinematic;
 
     /// <summary>Adds <see cref="Physics.Gravity"/> to the velocity of a non-kinematic body every step; it then rests on what is below it.</summary>
     public bool UseGravity;
+
+    [Authored]
+    private bool _isKinematic;
 
     private Vector3 _targetPosition;
     private Quaternion _targetRotation;
     private bool _hasTargetPosition;
     private bool _hasTargetRotation;
     private PhysicsWorld? _physics;
+
+    /// <summary>A kinematic body moves only where it is told and is never pushed out.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            _physics?.NoteBodyKind(this);
+        }
+    }
 
     /// <summary>Index in the physics world's body list; -1 while not registered.</summary>
     internal int Slot { get; set; } = -1;
@@ -47,6 +59,7 @@ public sealed class Rigidbody : Component
 
         _targetPosition = position;
         _hasTargetPosition = true;
+        _physics?.NoteMoveRequest(this);
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> in step 9 of this frame.</summary>
@@ -54,7 +67,11 @@ public sealed class Rigidbody : Component
     {
         _targetRotation = rotation;
         _hasTargetRotation = true;
+        _physics?.NoteMoveRequest(this);
     }
+
+    /// <summary>A move or turn has been asked for and not yet made.</summary>
+    internal bool HasRequest => _hasTargetPosition || _hasTargetRotation;
 
     internal bool TakeTargetPosition(out Vector3 position)
     {

@@ -14,6 +14,12 @@ namespace Pathmarch.Engine;
 /// </remarks>
 internal sealed class RigidbodySystem : IFrameSystem
 {
+    /// <summary>A body mark: not kinematic, so moved by its velocity and pushed out every step.</summary>
+    public const byte Dynamic = 1;
+
+    /// <summary>A body mark: told to move or turn since the last step.</summary>
+    public const byte Requested = 2;
+
     private const int MaxPushIterations = 4;
 
     private readonly PhysicsWorld _physics;
@@ -35,8 +41,18 @@ internal sealed class RigidbodySystem : IFrameSystem
         {
             _physics.PrepareQuery();
             var dt = _clock.DeltaTime;
+            var marks = _physics.BodyMarks;
+
+            // A kinematic body that was not told to move has nothing to do, and most of a crowd is like that, so
+            // only marked bodies are visited, in body order.
             for (var i = 0; i < bodies.Count; i++)
             {
+                if (marks[i] == 0)
+                {
+                    continue;
+                }
+
+                marks[i] &= unchecked((byte)~Requested);
                 Move(bodies[i], dt);
             }
 
@@ -54,7 +70,6 @@ internal sealed class RigidbodySystem : IFrameSystem
         var hasPosition = body.TakeTargetPosition(out var position);
         var hasRotation = body.TakeTargetRotation(out var rotation);
 
-        // A kinematic body that was not told to move has nothing to do; most of a crowd is like that.
         if ((body.IsKinematic && !hasPosition && !hasRotation) || !body.SceneObject.ActiveInHierarchy)
         {
             return;

@@ -177,6 +177,24 @@ public sealed class CombatManager : Singleton<CombatManager>
     }
 
     /// <summary>
+    /// The answer of <see cref="GetNearestEnemyDamageable"/> whenever it may be within <paramref name="reach"/> of
+    /// the attacker once its extra range is taken off its distance; otherwise none, or that answer all the same.
+    /// For a question about reach the search stops where no enemy farther away could be within it.
+    /// </summary>
+    public ICombatDamageable? GetNearestEnemyWithinReach(ICombatAttacker attacker, float reach)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var attackerData = attacker.GetCombatAttackerData();
+        return _index.NearestWithinReach(registered, Records(registered), attackerData.GetTransform().Position, attackerData.GetTeam(), reach);
+    }
+
+    /// <summary>
     /// A token of what nearest-enemy searches read now, or -1 when the next one reads every position anew. Within
     /// one pass of timed sequences units neither move nor come back to life, so a search from the same place under
     /// the same token would give the same answer as long as that answer is alive and present: new registrations

@@ -15,12 +15,13 @@ namespace Pathmarch.Game.Combat;
 /// so a search never sees a position older than the code that ran before it: inside one pass only timed sequences
 /// run, and none of them moves a registered unit. Units registered since the grid was filled are searched one by
 /// one, at their current positions, until the next fill. Health and presence are read at the search, on the
-/// candidates only; a unit dead or gone when the grid is filled is left out until it lives again.
+/// candidates only; a unit dead when the grid is filled is left out until it lives again, and one whose object has
+/// gone keeps its cell until it dies but is never an answer.
 /// Teams and extra ranges are read when the grid is filled; a unit keeps its team for life, and its extra range
 /// is set with its content, before it fights.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one position read per registered unit; a search costs the cells around the origin out to its answer,
+/// A fill costs one health and one position read per registered unit; a search costs the cells around the origin out to its answer,
 /// a search within reach the cells that reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
@@ -40,6 +41,7 @@ public sealed class NearestEnemyIndex
     private Vector3[] _positions = new Vector3[64];
     private int[] _keys = new int[64];
     private int[] _sorted = new int[64];
+    private Vector3[] _sortedPositions = new Vector3[64];
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
     private int _indexedCount;
@@ -81,6 +83,20 @@ public sealed class NearestEnemyIndex
     /// the one registered first; none when no such unit is left.
     /// </summary>
     public ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
+        => Nearest(registered, records, origin, team, float.PositiveInfinity);
+
+    /// <summary>
+    /// The answer of <see cref="Nearest"/> whenever it may be within <paramref name="reach"/> of
+    /// <paramref name="origin"/> once its extra range is taken off its distance; otherwise none (or, where the grid
+    /// cannot place a unit or the origin, that answer all the same). Only the cells out to the reach widened by the
+    /// largest extra range are searched.
+    /// </summary>
+    public ICombatDamageable? NearestWithinReach(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach)
+        => Nearest(registered, records, origin, team, reach);
+
+    // With a finite reach, the search stops at the farthest distance at which a unit could be within it.
+    private ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach)
     {
         EnsureFresh(registered, records);
         if (_unplaceable > 0 || !IsPlaceable(origin))
@@ -90,13 +106,21 @@ public sealed class NearestEnemyIndex
 
         var best = -1;
         var bestDistance = float.PositiveInfinity;
+        var maxExtraRange = _maxExtraRange;
         for (var i = _indexedCount; i < registered.Count; i++)
         {
             var data = records[i];
             if (data.GetTeam() != team && data.GetHealth() > 0f)
             {
-                Consider(registered, data, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
+                maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
+                Consider(registered, records, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
             }
+        }
+
+        var bound = reach + maxExtraRange + RoundingSlack;
+        if (!(bound < MaxCoordinate))
+        {
+            bound = float.PositiveInfinity;
         }
 
         var cellsPerTeam = _cellsX * _cellsZ;
@@ -106,11 +130,11 @@ public sealed class NearestEnemyIndex
         {
             if (_teamIds[slot] != team)
             {
-                SearchTeam(registered, records, slot * cellsPerTeam, originX, originZ, origin, ref best, ref bestDistance);
+                SearchTeam(registered, records, slot * cellsPerTeam, originX, originZ, origin, bound, ref best, ref bestDistance);
             }
         }
 
-        return best < 0 ? null : registered[best];
+        return best < 0 || bestDistance > bound ? null : registered[best];
     }
 
     /// <summary>
@@ -170,7 +194,7 @@ public sealed class NearestEnemyIndex
 
     private void SearchTeam(
         List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int originX, int originZ,
-        Vector3 origin, ref int best, ref float bestDistance)
+        Vector3 origin, float bound, ref int best, ref float bestDistance)
     {
         // Rings of cells around the origin's cell, from the first that touches the grid to the last.
         var first = Math.Max(Math.Max(-originX, originX - (_cellsX - 1)), Math.Max(-originZ, originZ - (_cellsZ - 1)));
@@ -180,7 +204,9 @@ public sealed class NearestEnemyIndex
         {
             // Every point of a cell in this ring lies at least ring - 1 cells away along X or Z, less what rounding
             // in the cell arithmetic can shift a cell's edge. Equal distances go on, for the earlier-registered tie.
-            if (best >= 0 && ((ring - 1) * _cellSize) - RoundingSlack > bestDistance)
+            // Rings wholly beyond the bound hold nobody the caller could want.
+            var nearestInRing = ((ring - 1) * _cellSize) - RoundingSlack;
+            if ((best >= 0 && nearestInRing > bestDistance) || nearestInRing > bound)
             {
                 return;
             }
@@ -191,12 +217,12 @@ public sealed class NearestEnemyIndex
             var xHigh = Math.Min(originX + ring, _cellsX - 1);
             if (zLow >= 0)
             {
-                SearchRow(registered, records, teamBase + (zLow * _cellsX), xLow, xHigh, origin, ref best, ref bestDistance);
+                SearchRow(registered, records, teamBase, zLow, xLow, xHigh, origin, ref best, ref bestDistance);
             }
 
             if (ring > 0 && zHigh < _cellsZ)
             {
-                SearchRow(registered, records, teamBase + (zHigh * _cellsX), xLow, xHigh, origin, ref best, ref bestDistance);
+                SearchRow(registered, records, teamBase, zHigh, xLow, xHigh, origin, ref best, ref bestDistance);
             }
 
             if (ring == 0)
@@ -208,45 +234,62 @@ public sealed class NearestEnemyIndex
             var zTo = Math.Min(zHigh - 1, _cellsZ - 1);
             for (var z = zFrom; z <= zTo; z++)
             {
-                var row = teamBase + (z * _cellsX);
                 if (originX - ring >= 0)
                 {
-                    SearchCell(registered, records, row + originX - ring, origin, ref best, ref bestDistance);
+                    SearchCell(registered, records, teamBase, originX - ring, z, origin, ref best, ref bestDistance);
                 }
 
                 if (originX + ring < _cellsX)
                 {
-                    SearchCell(registered, records, row + originX + ring, origin, ref best, ref bestDistance);
+                    SearchCell(registered, records, teamBase, originX + ring, z, origin, ref best, ref bestDistance);
                 }
             }
         }
     }
 
     private void SearchRow(
-        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int row, int xLow, int xHigh,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int z, int xLow, int xHigh,
         Vector3 origin, ref int best, ref float bestDistance)
     {
         for (var x = xLow; x <= xHigh; x++)
         {
-            SearchCell(registered, records, row + x, origin, ref best, ref bestDistance);
+            SearchCell(registered, records, teamBase, x, z, origin, ref best, ref bestDistance);
         }
     }
 
     private void SearchCell(
-        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int cell, Vector3 origin,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int x, int z, Vector3 origin,
         ref int best, ref float bestDistance)
     {
+        var cell = teamBase + (z * _cellsX) + x;
+        var start = _cellStart[cell];
         var end = _cellStart[cell + 1];
-        for (var k = _cellStart[cell]; k < end; k++)
+
+        // A cell whose nearest edge is farther than the best so far, by more than rounding can shift it, holds nobody nearer or as near.
+        if (start == end || (best >= 0 && GapToCell(x, z, origin) - RoundingSlack > bestDistance))
         {
-            var i = _sorted[k];
-            Consider(registered, records[i], i, _positions[i], origin, ref best, ref bestDistance);
+            return;
         }
+
+        for (var k = start; k < end; k++)
+        {
+            Consider(registered, records, _sorted[k], _sortedPositions[k], origin, ref best, ref bestDistance);
+        }
+    }
+
+    // How far the origin lies from the cell across the ground: no point in the cell is nearer in three dimensions.
+    private float GapToCell(int x, int z, Vector3 origin)
+    {
+        var left = _minX + (x * _cellSize);
+        var gapX = MathF.Max(MathF.Max(left - origin.X, origin.X - (left + _cellSize)), 0f);
+        var bottom = _minZ + (z * _cellSize);
+        var gapZ = MathF.Max(MathF.Max(bottom - origin.Z, origin.Z - (bottom + _cellSize)), 0f);
+        return MathF.Sqrt((gapX * gapX) + (gapZ * gapZ));
     }
 
     // The same distance, in the same order of operands, as the walk over every entry, so ties fall identically.
     private static void Consider(
-        List<ICombatDamageable> registered, ICombatDamageableData data, int index, Vector3 position, Vector3 origin,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int index, Vector3 position, Vector3 origin,
         ref int best, ref float bestDistance)
     {
         var distance = Vector3.Distance(position, origin);
@@ -255,7 +298,7 @@ public sealed class NearestEnemyIndex
             return;
         }
 
-        if (data.GetHealth() <= 0f || !registered[index].Exists())
+        if (records[index].GetHealth() <= 0f || !registered[index].Exists())
         {
             return;
         }
@@ -294,7 +337,9 @@ public sealed class NearestEnemyIndex
         {
             var data = records[i];
             _keys[i] = -1;
-            if (data.GetHealth() <= 0f || !registered[i].Exists())
+
+            // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
+            if (data.GetHealth() <= 0f)
             {
                 continue;
             }
@@ -371,7 +416,9 @@ public sealed class NearestEnemyIndex
         {
             if (_keys[i] >= 0)
             {
-                _sorted[_cellStart[_keys[i]]++] = i;
+                var at = _cellStart[_keys[i]]++;
+                _sorted[at] = i;
+                _sortedPositions[at] = _positions[i];
             }
         }
 
@@ -413,5 +460,6 @@ public sealed class NearestEnemyIndex
         _positions = new Vector3[size];
         _keys = new int[size];
         _sorted = new int[size];
+        _sortedPositions = new Vector3[size];
     }
 }

@@ -128,7 +128,9 @@ public class MinionClassMelee : IMinionClass
         while (true)
         {
             var minion = Minion;
-            var nearest = NearestEnemy(minion);
+
+            // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
+            var nearest = NearestEnemy(minion, minion.GetCombatAttackerData().GetDetectionRange());
             if (nearest is not null)
             {
                 if (!someoneOnDetectionRange && CombatManager.IsOnDetectionRange(nearest, minion))
@@ -169,7 +171,8 @@ public class MinionClassMelee : IMinionClass
     }
 
     // The registry's answer, or the last one when the registry proves it unchanged: same pass, same place, alive.
-    private ICombatDamageable? NearestEnemy(MinionController minion)
+    // Within a reach, an answer that cannot be within it may come back as none, which is not kept for later.
+    private ICombatDamageable? NearestEnemy(MinionController minion, float reach = float.PositiveInfinity)
     {
         var registry = CombatManager.get;
         if (!registry.Exists())
@@ -185,7 +188,14 @@ public class MinionClassMelee : IMinionClass
             return _lastNearest;
         }
 
-        _lastNearest = registry.GetNearestEnemyDamageable(minion);
+        var bounded = !float.IsPositiveInfinity(reach);
+        var nearest = bounded ? registry.GetNearestEnemyWithinReach(minion, reach) : registry.GetNearestEnemyDamageable(minion);
+        if (nearest is null && bounded)
+        {
+            return null;
+        }
+
+        _lastNearest = nearest;
         _lastStamp = registry.NearestEnemyStamp();
         _lastOrigin = origin;
         return _lastNearest;
