@@ -16,6 +16,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         // The landing waits for a touch on its play button, as it does for a player.
         using var game = new GameHarness().Start(autoStart: false);
         var shippedLevels = game.Find<GameManager>().levels.Length;
+        Assert.True(shippedLevels >= 30, $"the campaign lists {shippedLevels} playable levels");
 
         for (var level = 1; level <= shippedLevels; level++)
         {

@@ -38,6 +38,13 @@ internal sealed class LevelTrial
             GameContent.RegisterScenes();
             SceneManager.LoadScene(GameScene.BuildIndex);
             Play(world, maxFrames);
+            foreach (var entry in world.Log.Entries)
+            {
+                if (entry.Level != LogLevel.Info)
+                {
+                    Loud.Add($"[{entry.Level}] {entry.Message}");
+                }
+            }
         }
         finally
         {
@@ -50,6 +57,9 @@ internal sealed class LevelTrial
     public bool Finished { get; private set; }
 
     public int Frames { get; private set; }
+
+    /// <summary>Every log line above info the trial wrote.</summary>
+    public List<string> Loud { get; } = new();
 
     /// <summary>The enemies still standing when a trial was lost or ran out of frames, each with where it stood.</summary>
     public List<string> StillStanding { get; } = new();

@@ -88,6 +88,11 @@ for (var level = 0; level < files.Count; level++)
         var outcome = trial.Won ? "won" : trial.Finished ? "lost" : "unfinished";
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}, seed {seed}: {outcome} after {trial.Frames / 60f:F0} s, army {trial.ArmyLeft} of {trial.ArmyPeak}, hero {trial.HeroLeft:F0} of {trial.HeroPeak:F0}"));
+        if (trial.Loud.Count > 0)
+        {
+            Console.Error.WriteLine($"  {trial.Loud.Count} log lines above info, the first: {trial.Loud[0]}");
+        }
+
         if (trial.StillStanding.Count > 0)
         {
             Console.Error.WriteLine($"  still standing: {string.Join(", ", trial.StillStanding)}");
