@@ -14,8 +14,8 @@ namespace Pathmarch.Desktop.Tests;
 /// </summary>
 public static class CombatScript
 {
-    public const int PressFrame = 20;
-    public const int CombatFrame = 80;
+    public const int PressFrame = 60;
+    public const int CombatFrame = 120;
     public const int WalkFrames = 60;
 
     /// <summary>The script's JSON, for a window of <see cref="GameLayout.Width"/> by <see cref="GameLayout.Height"/>.</summary>

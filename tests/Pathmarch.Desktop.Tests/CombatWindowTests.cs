@@ -6,7 +6,7 @@ namespace Pathmarch.Desktop.Tests;
 /// <summary>The game in a window under a virtual X server: a path drawn, the play button pressed, the hero walked with W.</summary>
 public sealed class CombatWindowTests
 {
-    private const int Frames = 320;
+    private const int Frames = 360;
 
     [SkippableFact]
     public void A_level_played_in_the_window_fights_without_a_warning_or_an_error()

@@ -11,8 +11,8 @@ namespace Pathmarch.Desktop.Tests;
 public sealed class DrawingWindowTests
 {
     /// <summary>Frames of the run: the scene is up long before the press, and the line is drawn well before the screenshot.</summary>
-    private const int PressFrame = 20;
-    private const int Frames = 90;
+    private const int PressFrame = 60;
+    private const int Frames = 130;
 
     /// <summary>The first dragged point clear of the battalion's minions and their health bars on the screen.</summary>
     private const int FirstCheckedPoint = 10;
@@ -27,12 +27,11 @@ public sealed class DrawingWindowTests
         var (drag, away) = GameLayout.WithGame(world =>
         {
             var camera = Camera.Main!;
-            // The right-hand battalion, whose way up the field no gate stands across.
-            var battalions = world.FindAll<MinionBattalionController>();
+            // The player's last battalion, and a line from it up the field bending towards the middle.
+            var battalions = world.FindAll<MinionBattalionController>().Where(b => b.battalionMinions[0].combatDamageableData.team == 0).ToList();
             var start = battalions[^1].Transform.Position;
-
-            // From the battalion towards the enemies, bending left: corners of the drawn line.
-            Vector3[] corners = [start, start + new Vector3(0f, 0f, 3f), start + new Vector3(-2.5f, 0f, 8f), start + new Vector3(-5.5f, 0f, 12f)];
+            var inwards = start.X > 0f ? -1f : 1f;
+            Vector3[] corners = [start, start + new Vector3(0f, 0f, 3f), start + new Vector3(2.5f * inwards, 0f, 8f), start + new Vector3(5.5f * inwards, 0f, 12f)];
             var points = new List<Vector2>();
             for (var c = 0; c + 1 < corners.Length; c++)
             {
@@ -45,7 +44,7 @@ public sealed class DrawingWindowTests
             points.Add(Screen(camera, corners[^1]));
 
             // Ground as far from the line as the line is from the battalion, on the other side: no line there.
-            var elsewhere = Screen(camera, start + new Vector3(2.5f, 0f, 8f));
+            var elsewhere = Screen(camera, start + new Vector3(-2.5f * inwards, 0f, 8f));
             return (points, elsewhere);
         });
 

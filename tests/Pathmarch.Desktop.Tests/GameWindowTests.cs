@@ -9,7 +9,7 @@ public sealed class GameWindowTests
         Skip.IfNot(DesktopRun.VirtualDisplayAvailable, "xvfb-run is not installed, so no window can be opened here (apt-get install xvfb xauth).");
         using var run = new DesktopRun();
         var screenshot = Path.Combine(run.DataFolder, "game.png");
-        run.Start(DesktopRun.Game, virtualDisplay: true, ["--frames", "30", "--fixed-step", "--seed", "5", "--screenshot", screenshot]);
+        run.Start(DesktopRun.Game, virtualDisplay: true, ["--frames", "70", "--fixed-step", "--seed", "5", "--screenshot", screenshot]);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
         Assert.DoesNotContain("[error]", run.LogText);

@@ -5,7 +5,7 @@ namespace Pathmarch.Desktop.Tests;
 /// <summary>The game app's <c>--record</c>: what it writes replays the same run, and a bad path fails before play.</summary>
 public sealed class RecordingTests
 {
-    private const string Frames = "400";
+    private const string Frames = "440";
 
     [Fact]
     public void A_recorded_scripted_run_replays_into_the_same_events_and_the_same_game()

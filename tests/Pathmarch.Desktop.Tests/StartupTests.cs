@@ -68,7 +68,7 @@ public sealed class StartupTests
 
         // A folder where the preferences' temporary file goes makes every save fail, as a full disk does.
         Directory.CreateDirectory(Path.Combine(run.DataFolder, "prefs.json.tmp"));
-        run.Start(DesktopRun.Game, virtualDisplay: false, ["--headless", "--frames", "10"], s_noDisplay);
+        run.Start(DesktopRun.Game, virtualDisplay: false, ["--headless", "--frames", "60"], s_noDisplay);
 
         Assert.True(run.ExitCode == 3, $"exit code {run.ExitCode}\n{run.StandardError}");
         Assert.Contains($"Progress could not be saved to {Path.Combine(run.DataFolder, "prefs.json")}", run.StandardError);

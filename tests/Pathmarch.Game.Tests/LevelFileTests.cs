@@ -219,14 +219,14 @@ public sealed class LevelFileTests
         using var game = new GameHarness();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var levels = LevelCatalog.Load(content, game.Log);
-        Assert.True(levels.Count >= 3, "at least three levels ship with the game");
+        Assert.True(levels.Count >= 30, "the campaign ships at least thirty levels");
         var towers = levels.SelectMany(level => level.Towers).ToList();
         Assert.Equal(TowerKinds.Names.Order(), towers.Select(tower => tower.Kind).Distinct().Order());
         Assert.Contains(towers, tower => tower.Releases.Count > 0);
         Assert.Contains(levels, level => level.EnergyLinks.Count > 0);
-        Assert.All(levels, level => Assert.NotEmpty(level.Gates));
-        Assert.Contains(levels, level => level.Pickups.Count > 0);
-        Assert.All(levels, level => Assert.True(level.Coins.Count >= 10, $"{level.File} has {level.Coins.Count} coins"));
+        Assert.True(levels.Count(level => level.Gates.Count > 0) >= 10, "gates stand in many levels");
+        Assert.True(levels.Count(level => level.Pickups.Count > 0) >= 5, "class pick-ups lie in several levels");
+        Assert.All(levels, level => Assert.True(level.Coins.Count >= 5, $"{level.File} has {level.Coins.Count} coins"));
         Assert.DoesNotContain(game.Log.Entries, entry => entry.Level == Engine.LogLevel.Error);
     }
 

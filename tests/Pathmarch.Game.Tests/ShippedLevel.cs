@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Text.Json;
 using Pathmarch.Engine;
 using Pathmarch.Game.Battalions;
+using Pathmarch.Game.Content;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.UI;
 
@@ -18,6 +20,25 @@ public static class ShippedLevel
         game.Start();
         game.StepUntil(() => game.Logged(DrawPhase.StartedMessage) == 1);
         return game;
+    }
+
+    /// <summary>Where the shipped level file <paramref name="file"/> stands in the campaign's list, counting from 0.</summary>
+    public static int PlaceOf(string file)
+    {
+        var list = Path.Combine(GameHarness.ShippedContentFolder, LevelCatalog.Folder, LevelCatalog.IndexFile);
+        using var index = JsonDocument.Parse(File.ReadAllText(list), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var place = 0;
+        foreach (var entry in index.RootElement.GetProperty("levels").EnumerateArray())
+        {
+            if (entry.GetString() == file)
+            {
+                return place;
+            }
+
+            place++;
+        }
+
+        throw new Xunit.Sdk.XunitException($"The campaign does not list '{file}'.");
     }
 
     /// <summary>Touches <paramref name="battalion"/> and drags straight up the field to 4 m short of the far end.</summary>

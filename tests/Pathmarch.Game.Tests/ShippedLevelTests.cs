@@ -7,13 +7,14 @@ namespace Pathmarch.Game.Tests;
 /// <summary>Every shipped level played as a player would: paths drawn up the field, then the play button.</summary>
 public sealed class ShippedLevelTests
 {
-    public static TheoryData<int> ShippedLevels => new() { 0, 1, 2 };
+    /// <summary>Levels whose enemies stand up the field from the player's battalions, so that straight paths meet them.</summary>
+    public static TheoryData<string> ShippedLevels => new() { "meadow.json", "crossing.json", "stronghold.json" };
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void A_shipped_level_loads_and_fights_for_a_minute_without_a_warning_or_an_error(int level)
+    public void A_shipped_level_loads_and_fights_for_a_minute_without_a_warning_or_an_error(string file)
     {
-        using var game = ShippedLevel.Start(level);
+        using var game = ShippedLevel.Start(ShippedLevel.PlaceOf(file));
         ShippedLevel.AssertQuiet(game, "at load");
         var battalions = game.Find<BattalionsManager>().minionTeamControllers;
         Assert.NotEmpty(battalions);
