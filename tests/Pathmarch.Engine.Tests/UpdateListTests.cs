@@ -2,7 +2,8 @@ namespace Pathmarch.Engine.Tests;
 
 /// <summary>
 /// The cached active-in-hierarchy flag against a walk up the parents, and the per-frame lists as behaviours leave and
-/// join them: every enabled behaviour updates exactly once a frame, whatever left or joined before it.
+/// join them: every enabled behaviour updates exactly once a frame, whatever left or joined before it, unless it
+/// sleeps until woken.
 /// </summary>
 public sealed class UpdateListTests
 {
@@ -139,6 +140,57 @@ public sealed class UpdateListTests
         Assert.Equal(afterWake + 3, sleeper.Updates);
     }
 
+    [Fact]
+    public void A_sleeping_behaviour_skips_its_updates_until_its_animator_changes_or_it_is_enabled_again()
+    {
+        using var t = new TestWorld();
+        var holder = new SceneObject("avatar");
+        var animator = holder.AddComponent<Animator>();
+        animator.DeclareBool("Running");
+        animator.DeclareTrigger("Hit");
+        var napper = holder.AddComponent<Napper>();
+        animator.WakeOnChange(napper);
+        t.Step(2);
+        var awake = napper.Updates;
+
+        napper.SleepNext = true;
+        t.Step(5);
+        Assert.True(napper.Asleep);
+        Assert.Equal(awake + 1, napper.Updates);
+
+        // A value the parameter already has changes nothing and wakes nobody.
+        animator.SetBool("Running", false);
+        t.Step(3);
+        Assert.Equal(awake + 1, napper.Updates);
+
+        animator.SetBool("Running", true);
+        t.Step(3);
+        Assert.False(napper.Asleep);
+        Assert.Equal(awake + 4, napper.Updates);
+
+        napper.SleepNext = true;
+        t.Step(2);
+        animator.SetTrigger("Hit");
+        t.Step();
+        Assert.False(napper.Asleep);
+
+        napper.SleepNext = true;
+        t.Step(2);
+        var asleep = napper.Updates;
+        napper.Enabled = false;
+        napper.Enabled = true;
+        t.Step(2);
+        Assert.False(napper.Asleep);
+        Assert.Equal(asleep + 2, napper.Updates);
+
+        napper.SleepNext = true;
+        t.Step();
+        SceneObject.Destroy(holder);
+        t.Step();
+        animator.SetBool("Running", false);
+        t.Step();
+    }
+
     private static SceneObject Pick(List<SceneObject> objects, Random random) => objects[random.Next(objects.Count)];
 
     private static bool IsInSubtree(SceneObject candidate, SceneObject root)
@@ -183,6 +235,23 @@ public sealed class UpdateListTests
             for (var i = 0; i < next.Transform.ChildCount; i++)
             {
                 pending.Push(next.Transform.GetChild(i).SceneObject);
+            }
+        }
+    }
+
+    private sealed class Napper : Behaviour
+    {
+        public int Updates { get; private set; }
+
+        public bool SleepNext { get; set; }
+
+        protected override void OnUpdate()
+        {
+            Updates++;
+            if (SleepNext)
+            {
+                SleepNext = false;
+                Sleep();
             }
         }
     }

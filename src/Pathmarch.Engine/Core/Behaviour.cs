@@ -54,6 +54,34 @@ public abstract class Behaviour : Component
 
     internal bool HasLateUpdate { get; set; }
 
+    /// <summary>True from <see cref="Sleep"/> until <see cref="Wake"/> or the next enabling.</summary>
+    public bool Asleep { get; internal set; }
+
+    /// <summary>
+    /// Wakes a behaviour put to sleep with <see cref="Sleep"/>: its per-frame hooks run again from the next walk of
+    /// their lists (this frame's, when that walk has not come yet). Does nothing to a behaviour that is awake.
+    /// </summary>
+    public void Wake()
+    {
+        if (Asleep)
+        {
+            SceneObject.World.Lifecycle.Wake(this);
+        }
+    }
+
+    /// <summary>
+    /// Takes this behaviour off the per-frame update lists, so that a behaviour with nothing to do costs nothing a
+    /// frame, until <see cref="Wake"/> is called or it is enabled again. It stays enabled; its other hooks and its
+    /// timed sequences run as before.
+    /// </summary>
+    protected void Sleep()
+    {
+        if (!Asleep)
+        {
+            SceneObject.World.Lifecycle.Sleep(this);
+        }
+    }
+
     /// <summary>
     /// Starts a timed sequence: runs <paramref name="routine"/> at once up to its first <c>yield</c>, then
     /// resumes it in step 7 of later frames. It ends with this behaviour's object (deactivated or destroyed).

@@ -389,9 +389,29 @@ internal sealed class Lifecycle
         _joinsAfterWalk.Clear();
     }
 
-    /// <summary>Puts a started, enabled behaviour on the per-frame lists its type takes part in, unless it is on them.</summary>
+    public void Sleep(Behaviour behaviour)
+    {
+        behaviour.Asleep = true;
+        LeaveLists(behaviour);
+    }
+
+    public void Wake(Behaviour behaviour)
+    {
+        behaviour.Asleep = false;
+        if (behaviour.Started && behaviour.EnableDelivered && !behaviour.ComponentDestroyed)
+        {
+            JoinLists(behaviour);
+        }
+    }
+
+    /// <summary>Puts a started, enabled behaviour that is awake on the per-frame lists its type takes part in, unless it is on them.</summary>
     private void JoinLists(Behaviour behaviour)
     {
+        if (behaviour.Asleep)
+        {
+            return;
+        }
+
         if (behaviour.HasUpdate && behaviour.UpdateSlot < 0)
         {
             if (ReferenceEquals(_walking, _updates))
@@ -444,6 +464,7 @@ internal sealed class Lifecycle
         }
 
         behaviour.EnableDelivered = true;
+        behaviour.Asleep = false;
         Invoke(behaviour, Hook.Enable);
         if (!behaviour.EnableDelivered)
         {

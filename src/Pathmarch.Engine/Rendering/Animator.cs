@@ -15,6 +15,7 @@ public sealed class Animator : Component
 
     private Dictionary<string, int>? _lookup;
     private HashSet<string>? _warned;
+    private List<Behaviour>? _watchers;
 
     /// <summary>The declared parameters in declaration order, with their current values.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
@@ -34,6 +35,17 @@ public sealed class Animator : Component
     /// <summary>Declares a trigger, initially not set; declaring an existing trigger again keeps its state.</summary>
     public void DeclareTrigger(string name) => Declare(new AnimatorParameter(name, AnimatorParameterKind.Trigger));
 
+    /// <summary>
+    /// Wakes <paramref name="watcher"/> (see <see cref="Behaviour.Wake"/>) whenever a parameter of this animator takes
+    /// a new value, so that a part that only reacts to its parameters can sleep while they hold.
+    /// </summary>
+    public void WakeOnChange(Behaviour watcher)
+    {
+        ArgumentNullException.ThrowIfNull(watcher);
+        _watchers ??= new List<Behaviour>(4);
+        _watchers.Add(watcher);
+    }
+
     public bool HasParameter(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -43,9 +55,10 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         var index = Find(name, AnimatorParameterKind.Bool);
-        if (index >= 0)
+        if (index >= 0 && Slot(index).BoolValue != value)
         {
             Slot(index).BoolValue = value;
+            WakeWatchers();
         }
     }
 
@@ -59,9 +72,10 @@ public sealed class Animator : Component
     public void SetFloat(string name, float value)
     {
         var index = Find(name, AnimatorParameterKind.Float);
-        if (index >= 0)
+        if (index >= 0 && !Slot(index).FloatValue.Equals(value))
         {
             Slot(index).FloatValue = value;
+            WakeWatchers();
         }
     }
 
@@ -75,9 +89,10 @@ public sealed class Animator : Component
     public void SetInt(string name, int value)
     {
         var index = Find(name, AnimatorParameterKind.Int);
-        if (index >= 0)
+        if (index >= 0 && Slot(index).IntValue != value)
         {
             Slot(index).IntValue = value;
+            WakeWatchers();
         }
     }
 
@@ -111,9 +126,26 @@ public sealed class Animator : Component
     private void SetTriggerState(string name, bool value)
     {
         var index = Find(name, AnimatorParameterKind.Trigger);
-        if (index >= 0)
+        if (index >= 0 && Slot(index).BoolValue != value)
         {
             Slot(index).BoolValue = value;
+            WakeWatchers();
+        }
+    }
+
+    private void WakeWatchers()
+    {
+        if (_watchers is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _watchers.Count; i++)
+        {
+            if (!_watchers[i].IsDestroyed)
+            {
+                _watchers[i].Wake();
+            }
         }
     }
 

@@ -55,6 +55,7 @@ public sealed class AvatarTriggeredPose : Behaviour
         _restPosition = pivot.LocalPosition;
         _restRotation = pivot.LocalRotation;
         _poseTurn = MathUtil.Euler(poseRotation);
+        animator.WakeOnChange(this);
         _ready = true;
     }
 
@@ -78,6 +79,8 @@ public sealed class AvatarTriggeredPose : Behaviour
 
         if (!_playing)
         {
+            // Nothing to play until the trigger is set, which wakes the pose through the animator.
+            Sleep();
             return;
         }
 

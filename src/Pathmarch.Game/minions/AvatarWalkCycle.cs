@@ -7,7 +7,7 @@ namespace Pathmarch.Game.Minions;
 /// The walk of an avatar's look while its animator's "Running" bool is true: the body bobs once a step,
 /// leans forward, sways from side to side and swings its limbs; when the bool goes false it settles back
 /// to the rest pose it was built with. It eases in and out over <see cref="blendTime"/> seconds. The limbs, how
-/// far they swing and their phases are taken when the walk is created; a look at rest costs one read a frame.
+/// far they swing and their phases are taken when the walk is created; a look at rest sleeps until its animator changes.
 /// </summary>
 public sealed class AvatarWalkCycle : Behaviour
 {
@@ -70,6 +70,7 @@ public sealed class AvatarWalkCycle : Behaviour
         // lockstep; taken from where the minion stands rather than from the game's random numbers.
         var position = Transform.Position;
         _stride = MathF.Abs((position.X * 0.37f) + (position.Z * 0.61f)) % 1f;
+        animator.WakeOnChange(this);
         _ready = true;
     }
 
@@ -87,6 +88,8 @@ public sealed class AvatarWalkCycle : Behaviour
         var target = _running.BoolValue ? 1f : 0f;
         if (_resting && target == 0f)
         {
+            // At rest with nothing asked of it: the animator wakes the walk when "Running" changes.
+            Sleep();
             return;
         }
 
