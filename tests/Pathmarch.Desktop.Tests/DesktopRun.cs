@@ -31,6 +31,9 @@ public sealed class DesktopRun : IDisposable
 
     private string LogPath => Path.Combine(DataFolder, "pathmarch.log");
 
+    /// <summary>The virtual X server's authority file, beside the data folder so that the program never sees it.</summary>
+    private string AuthorityFile => DataFolder + ".Xauthority";
+
     /// <summary>Whether xvfb-run is on the PATH, so that windowed runs can happen here.</summary>
     public static bool VirtualDisplayAvailable => FindOnPath("xvfb-run") is not null;
 
@@ -47,7 +50,11 @@ public sealed class DesktopRun : IDisposable
         };
         if (virtualDisplay)
         {
+            // An authority file of our own: xvfb-run's temporary folder for one sometimes fails its clean-up,
+            // and then xvfb-run exits 5 whatever the program did.
             start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add(AuthorityFile);
             start.ArgumentList.Add(dotnet);
         }
 
@@ -84,6 +91,7 @@ public sealed class DesktopRun : IDisposable
         try
         {
             Directory.Delete(DataFolder, recursive: true);
+            File.Delete(AuthorityFile);
         }
         catch (IOException)
         {
