@@ -4,7 +4,7 @@ namespace Pathmarch.Desktop.Tests;
 
 /// <summary>
 /// Runs a desktop program built next to the tests (the gallery or the game) as a child process, under a
-/// virtual X server when asked, in a temporary data folder that is deleted afterwards.
+/// virtual X server of its own when asked (<see cref="VirtualDisplay"/>), in a temporary data folder that is deleted afterwards.
 /// </summary>
 public sealed class DesktopRun : IDisposable
 {
@@ -31,31 +31,25 @@ public sealed class DesktopRun : IDisposable
 
     private string LogPath => Path.Combine(DataFolder, "pathmarch.log");
 
-    /// <summary>The virtual X server's authority file, beside the data folder so that the program never sees it.</summary>
-    private string AuthorityFile => DataFolder + ".Xauthority";
-
-    /// <summary>Whether xvfb-run is on the PATH, so that windowed runs can happen here.</summary>
-    public static bool VirtualDisplayAvailable => FindOnPath("xvfb-run") is not null;
+    /// <summary>Whether the virtual X server (package xvfb) is on the PATH, so that windowed runs can happen here.</summary>
+    public static bool VirtualDisplayAvailable => FindOnPath("Xvfb") is not null;
 
     /// <summary>Runs <paramref name="program"/> with its data folder set to <see cref="DataFolder"/> and waits for it to end.</summary>
     public void Start(string program, bool virtualDisplay, IReadOnlyList<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(virtualDisplay ? FindOnPath("xvfb-run")! : dotnet)
+        using var display = virtualDisplay ? new VirtualDisplay() : null;
+        var start = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = DataFolder,
         };
-        if (virtualDisplay)
+        if (display is not null)
         {
-            // An authority file of our own: xvfb-run's temporary folder for one sometimes fails its clean-up,
-            // and then xvfb-run exits 5 whatever the program did.
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add(AuthorityFile);
-            start.ArgumentList.Add(dotnet);
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment.Remove("XAUTHORITY");
         }
 
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
@@ -91,7 +85,6 @@ public sealed class DesktopRun : IDisposable
         try
         {
             Directory.Delete(DataFolder, recursive: true);
-            File.Delete(AuthorityFile);
         }
         catch (IOException)
         {
