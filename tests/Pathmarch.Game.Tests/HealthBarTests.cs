@@ -108,10 +108,11 @@ public sealed class HealthBarTests
             camera.Transform.Position = cameraPosition;
             game.Step(3);
 
-            var bar = unit.healthBar!.Transform;
-            AssertNear(new Vector3(3f, 0f, 5f) + s_offset, bar.Position);
-            Assert.Equal(0f, bar.Forward.X, 4);
-            AssertFaces(bar, cameraPosition);
+            var bar = unit.healthBar!;
+            var posed = AssertDrawnAsPosed(bar, cameraPosition);
+            AssertNear(new Vector3(3f, 0f, 5f) + s_offset, posed.Position);
+            Assert.Equal(0f, posed.Forward.X, 4);
+            AssertFaces(posed, cameraPosition);
         }
     }
 
@@ -158,9 +159,10 @@ public sealed class HealthBarTests
 
         game.Step();
 
-        AssertNear(unit.Transform.Position + offset, bar.Transform.Position);
-        Assert.Equal(0f, bar.Transform.Forward.X, 4);
-        AssertFaces(bar.Transform, camera.Transform.Position);
+        var posed = AssertDrawnAsPosed(bar, camera.Transform.Position);
+        AssertNear(unit.Transform.Position + offset, posed.Position);
+        Assert.Equal(0f, posed.Forward.X, 4);
+        AssertFaces(posed, camera.Transform.Position);
     }
 
     [Fact]
@@ -176,9 +178,9 @@ public sealed class HealthBarTests
         unit.Transform.LocalScale = Vector3.One;
         game.Step(2);
 
-        var bar = unit.healthBar!.Transform;
-        AssertNear(unit.Transform.Position + s_offset, bar.Position);
-        AssertFaces(bar, camera.Transform.Position);
+        var posed = AssertDrawnAsPosed(unit.healthBar!, camera.Transform.Position);
+        AssertNear(unit.Transform.Position + s_offset, posed.Position);
+        AssertFaces(posed, camera.Transform.Position);
     }
 
     [Fact]
@@ -198,12 +200,32 @@ public sealed class HealthBarTests
         first.SceneObject.SetActive(false);
         game.Step(2);
         Assert.Same(second, Camera.Main);
-        AssertFaces(bar.Transform, first.Transform.Position);
+        AssertFaces(AssertDrawnAsPosed(bar, first.Transform.Position), first.Transform.Position);
 
         SceneObject.Destroy(first.SceneObject);
         game.Step(2);
         Assert.Same(second, bar.mainCamera);
-        AssertFaces(bar.Transform, second.Transform.Position);
+        AssertFaces(AssertDrawnAsPosed(bar, second.Transform.Position), second.Transform.Position);
+    }
+
+    [Fact]
+    public void A_bar_has_no_work_between_hits_and_its_fill_still_drains_on_one()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var unit = SpawnUnit(100, new Vector3(3f, 0f, 5f));
+        game.Step(2);
+        var bar = unit.healthBar!;
+
+        // With its behaviour switched off the bar still follows its unit, its camera and its record: the draw poses it.
+        bar.Enabled = false;
+        unit.Transform.Position = new Vector3(-4f, 1f, 9f);
+        Camera.Main!.Transform.Position = new Vector3(-20f, 4f, -3f);
+        unit.GetCombatDamageableData().ModifyHealth(40);
+        game.Step(20);
+
+        Assert.Equal(0.6f, bar.healtFillBar!.FillAmount, 4);
+        var posed = AssertDrawnAsPosed(bar, Camera.Main.Transform.Position);
+        AssertNear(unit.Transform.Position + s_offset, posed.Position);
     }
 
     [Fact]
@@ -242,6 +264,34 @@ public sealed class HealthBarTests
         unit.combatDamageableData.currentHealth = health;
         unit.healthBar = HealthBarContent.AddTo(template.Transform, s_offset);
         return SceneObject.Instantiate(unit, position: position);
+    }
+
+    /// <summary>
+    /// Checks that the renderer draws the bar's canvas in the plane of a canvas posed the way the bar is drawn: put at
+    /// its unit's origin plus the offset, looking at the camera seen from its own X with the world's up, then turned
+    /// half round about its own up. Returns that posed stand-in, which lives until the end of the frame.
+    /// </summary>
+    private static Transform AssertDrawnAsPosed(HealthBarController bar, Vector3 cameraPosition)
+    {
+        var canvas = bar.GetComponent<Canvas>()!;
+        var unit = bar.Transform.Parent!;
+        var posed = new SceneObject("Posed Bar", unit).Transform;
+        var placed = unit.Position + bar.localOffset;
+        posed.Position = placed;
+        posed.Rotation = MathUtil.LookRotation((cameraPosition with { X = placed.X }) - placed, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        SceneObject.Destroy(posed.SceneObject);
+
+        var expected = Matrix4x4.CreateScale(canvas.WorldUnitsPerPixel) * posed.LocalToWorld;
+        var drawn = canvas.DrawnPlaneToWorld;
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                Assert.True(MathF.Abs(expected[row, column] - drawn[row, column]) < 1e-4f, $"drawn plane {drawn} differs from the posed one {expected}");
+            }
+        }
+
+        return posed;
     }
 
     /// <summary>The face of a world-space canvas looks along its -Z: it must look at the camera, seen from the camera's height and depth.</summary>

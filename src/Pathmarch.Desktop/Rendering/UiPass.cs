@@ -7,7 +7,7 @@ namespace Pathmarch.Desktop;
 
 /// <summary>
 /// Draws the world's canvases in their draw order: world-space canvases inside the 3D pass, in their
-/// <see cref="Canvas.PlaneToWorld"/> plane, and screen canvases on top of the finished scene, each followed
+/// <see cref="Canvas.DrawnPlaneToWorld"/> plane, and screen canvases on top of the finished scene, each followed
 /// by the joysticks under it.
 /// </summary>
 internal sealed class UiPass
@@ -36,13 +36,13 @@ internal sealed class UiPass
                 continue;
             }
 
-            var depth = view.DepthOf(canvas.Transform.Position);
+            var plane = canvas.DrawnPlaneToWorld;
+            var depth = view.DepthOf(plane.Translation);
             if (depth <= 0f)
             {
                 continue;
             }
 
-            var plane = canvas.PlaneToWorld;
             var unitLength = new Vector3(plane.M11, plane.M12, plane.M13).Length();
             _painter.BeginPlane(unitLength * view.PixelsPerMetreAtUnitDepth / depth);
             Rlgl.PushMatrix();

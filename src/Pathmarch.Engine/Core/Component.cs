@@ -10,10 +10,10 @@ public abstract class Component : IEngineObject
     private Transform? _transform;
 
     /// <summary>The object this component is on.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
+    public SceneObject SceneObject => _sceneObject ?? ThrowNotAttached<SceneObject>();
 
     /// <summary>The transform of the object this component is on; kept from when it was put there, so one field read.</summary>
-    public Transform Transform => _transform ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
+    public Transform Transform => _transform ?? ThrowNotAttached<Transform>();
 
     public string Name => SceneObject.Name;
 
@@ -43,6 +43,11 @@ public abstract class Component : IEngineObject
         => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
+
+    /// <summary>The throw kept out of the getters above, so that they stay small enough to be inlined.</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private T ThrowNotAttached<T>() => throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 
     internal void Attach(SceneObject owner)
     {

@@ -7,7 +7,9 @@ namespace Pathmarch.Engine;
 /// in a reference resolution of 1080×1920 units scaled to the screen by <see cref="ScaleFactor"/>; canvases
 /// with a higher <see cref="SortOrder"/> are drawn on top and get the pointer first. A world-space canvas
 /// lays its elements out in its object's local XY plane instead (its face looks along −Z) and gets no
-/// pointer. A canvas nested under another is a root of its own.
+/// pointer. A canvas nested under another is a root of its own. A world-space canvas given a
+/// <see cref="FacingCamera"/> is posed by the renderer when it is drawn (see <see cref="DrawnPlaneToWorld"/>),
+/// so that keeping it turned to the camera costs the frame nothing.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -28,6 +30,33 @@ public sealed class Canvas : Component
 
     /// <summary>The size, in reference units, of a world-space canvas's root rectangle, centred on the object's origin.</summary>
     public Vector2 WorldSize = new(100f, 100f);
+
+    /// <summary>
+    /// With a <see cref="FacingCamera"/>: where a world-space canvas under a parent is drawn, from its parent's origin in
+    /// world axes (the offset turns and grows with nothing). Its own local position and rotation are then not used.
+    /// </summary>
+    public Vector3 WorldOffset;
+
+    private Camera? _facingCamera;
+
+    /// <summary>
+    /// The camera a world-space canvas turns to when drawn, tilting about the world's X axis only; null draws it in
+    /// its object's own pose. A camera switched off is still faced; one destroyed is replaced by the main camera of
+    /// the moment this is next read.
+    /// </summary>
+    public Camera? FacingCamera
+    {
+        get
+        {
+            if (_facingCamera is { IsDestroyed: true })
+            {
+                _facingCamera = CameraRegistry.For(SceneObject.World).FindMain();
+            }
+
+            return _facingCamera;
+        }
+        set => _facingCamera = value;
+    }
 
     /// <summary>Screen pixels per reference unit: min(width / 1080, height / 1920); 1 on a world-space canvas.</summary>
     public float ScaleFactor
@@ -62,8 +91,52 @@ public sealed class Canvas : Component
     /// <summary>Maps a point of a world-space canvas's plane (reference units, z = 0) to world space.</summary>
     public Matrix4x4 PlaneToWorld => Matrix4x4.CreateScale(WorldUnitsPerPixel) * Transform.LocalToWorld;
 
+    /// <summary>
+    /// Maps a point of a world-space canvas's plane to world space as the renderer draws it: <see cref="PlaneToWorld"/>,
+    /// or with a <see cref="FacingCamera"/> the plane put at its parent's origin plus <see cref="WorldOffset"/> and
+    /// turned so that its face, which looks along −Z, is tilted towards the camera seen from the canvas's own X. Under a
+    /// parent the parent's rotation and scale still apply to the plane, as they would to a child posed there.
+    /// Worked out on each read, from the poses of the moment.
+    /// </summary>
+    public Matrix4x4 DrawnPlaneToWorld
+    {
+        get
+        {
+            var camera = WorldSpace ? FacingCamera : null;
+            if (camera is null)
+            {
+                return PlaneToWorld;
+            }
+
+            var transform = Transform;
+            var parent = transform.Parent;
+            var unitsPerPixel = Matrix4x4.CreateScale(WorldUnitsPerPixel);
+            var eye = camera.Transform.Position;
+            if (parent is null)
+            {
+                var position = transform.Position;
+                return unitsPerPixel * Matrix4x4.CreateScale(transform.LocalScale) * Matrix4x4.CreateFromQuaternion(FacingTurn(position, eye)) * Matrix4x4.CreateTranslation(position);
+            }
+
+            var placed = parent.Position + WorldOffset;
+            var parentRotation = Quaternion.Conjugate(parent.Rotation);
+            var scale = parent.LossyScale;
+
+            // The offset carried into the parent's space by its rotation and scale; a parent shrunk to nothing draws the
+            // plane as a point at its origin whatever the offset.
+            var localPosition = scale.X == 0f || scale.Y == 0f || scale.Z == 0f ? Vector3.Zero : Vector3.Transform(WorldOffset, parentRotation) / scale;
+            var local = Matrix4x4.CreateScale(transform.LocalScale)
+                * Matrix4x4.CreateFromQuaternion(parentRotation * FacingTurn(placed, eye))
+                * Matrix4x4.CreateTranslation(localPosition);
+            return unitsPerPixel * local * parent.LocalToWorld;
+        }
+    }
+
     /// <summary>Enabled, on an active object and not destroyed.</summary>
     public bool IsShown => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The place in the UI system's list of canvases, or −1 while not in it.</summary>
+    internal int Slot { get; set; } = -1;
 
     internal UiFrame RootFrame
     {
@@ -78,4 +151,22 @@ public sealed class Canvas : Component
     internal override void OnAttached() => UiSystem.Of(SceneObject.World).Register(this);
 
     internal override void OnDetached() => UiSystem.Of(SceneObject.World).Unregister(this);
+
+    /// <summary>
+    /// The turn that looks from <paramref name="position"/> away from <paramref name="eye"/> seen from the same X, with
+    /// the world's up: the face, which looks along −Z, is then turned to the eye, tilted but never sideways. Looking away
+    /// from the eye's depth, as over a battlefield seen from behind its near edge, that is a turn about X alone, whose
+    /// quaternion is read off the forward itself.
+    /// </summary>
+    private static Quaternion FacingTurn(Vector3 position, Vector3 eye)
+    {
+        var forward = new Vector3(0f, position.Y - eye.Y, position.Z - eye.Z);
+        if (forward.Z <= 0f)
+        {
+            return MathUtil.LookRotation(forward, Vector3.UnitY);
+        }
+
+        var length = MathF.Sqrt((forward.Y * forward.Y) + (forward.Z * forward.Z));
+        return Quaternion.Normalize(new Quaternion(-forward.Y, 0f, 0f, length + forward.Z));
+    }
 }

@@ -7,8 +7,9 @@ namespace Pathmarch.Engine;
 /// </summary>
 internal sealed class UiSystem : IFrameSystem
 {
-    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas?> _canvases = new();
     private readonly List<Canvas> _drawOrder = new();
+    private int _holes;
 
     private UiSystem(World world)
     {
@@ -29,9 +30,29 @@ internal sealed class UiSystem : IFrameSystem
 
     public static UiSystem Of(World world) => world.GetSystem(static w => new UiSystem(w));
 
-    public void Register(Canvas canvas) => _canvases.Add(canvas);
+    public void Register(Canvas canvas)
+    {
+        canvas.Slot = _canvases.Count;
+        _canvases.Add(canvas);
+    }
 
-    public void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    /// <summary>Nulls the canvas's slot; the list is closed up, in order, once a quarter of it is holes.</summary>
+    public void Unregister(Canvas canvas)
+    {
+        var slot = canvas.Slot;
+        if (slot < 0 || slot >= _canvases.Count || !ReferenceEquals(_canvases[slot], canvas))
+        {
+            return;
+        }
+
+        _canvases[slot] = null;
+        canvas.Slot = -1;
+        _holes++;
+        if (_holes * 4 > _canvases.Count)
+        {
+            Compact();
+        }
+    }
 
     public void Run() => Router.Run();
 
@@ -47,7 +68,7 @@ internal sealed class UiSystem : IFrameSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.IsShown && !(screenOnly && canvas.WorldSpace))
+            if (canvas is not null && canvas.IsShown && !(screenOnly && canvas.WorldSpace))
             {
                 order.Add(canvas);
             }
@@ -65,5 +86,24 @@ internal sealed class UiSystem : IFrameSystem
 
             order[j + 1] = canvas;
         }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _canvases.Count; read++)
+        {
+            var canvas = _canvases[read];
+            if (canvas is null)
+            {
+                continue;
+            }
+
+            canvas.Slot = write;
+            _canvases[write++] = canvas;
+        }
+
+        _canvases.RemoveRange(write, _canvases.Count - write);
+        _holes = 0;
     }
 }

@@ -7,8 +7,9 @@ namespace Pathmarch.Game.UI;
 /// <summary>
 /// The bar that floats over a unit, follows the health of the unit's damageable record, drains with a short
 /// animation and turns to the warning colour below a threshold. It sits on a world-space canvas that is a
-/// child of the unit, keeps a fixed world offset from the unit and tilts towards the camera from there. The pose
-/// is worked out again only in a frame in which the unit, the camera, the offset or the bar itself has moved.
+/// child of the unit; the canvas keeps the bar's camera and world offset, and the renderer puts the bar at the
+/// offset from the unit and tilts it towards that camera each time it draws it, so the bar has nothing to do in a
+/// frame without a hit.
 /// </summary>
 public sealed class HealthBarController : Behaviour
 {
@@ -25,7 +26,12 @@ public sealed class HealthBarController : Behaviour
 
     public GameEvent OnReachedZeroHealth = new();
 
-    public Camera? mainCamera;
+    /// <summary>The camera the bar turns to; one that is destroyed gives way to the main camera of the moment.</summary>
+    public Camera? mainCamera
+    {
+        get => BarCanvas.FacingCamera;
+        set => BarCanvas.FacingCamera = value;
+    }
 
     public float normalizedMinHealthForTargetColor = 0.2f;
 
@@ -33,14 +39,17 @@ public sealed class HealthBarController : Behaviour
 
     public Color originalColor = Color.Green;
 
-    public Vector3 localOffset;
-
-    public Vector3 targetPosition;
+    /// <summary>Where the bar floats from the unit's origin, in world axes.</summary>
+    public Vector3 localOffset
+    {
+        get => BarCanvas.WorldOffset;
+        set => BarCanvas.WorldOffset = value;
+    }
 
     private FillTween? _fillTween;
-    private PlacementInputs? _placedFrom;
-    private Vector3 _placedPosition;
-    private Quaternion _placedRotation;
+    private Canvas? _canvas;
+
+    private Canvas BarCanvas => _canvas ??= GetComponent<Canvas>() ?? throw new InvalidOperationException($"The health bar '{Name}' has no canvas of its own to be drawn on.");
 
     private Image FillBar => healtFillBar ?? throw new InvalidOperationException($"The health bar '{Name}' has no fill image.");
 
@@ -116,90 +125,6 @@ public sealed class HealthBarController : Behaviour
         }
     }
 
-    protected override void OnUpdate()
-    {
-        // A camera that is only switched off is kept; only a destroyed one is replaced.
-        if (!mainCamera.Exists())
-        {
-            mainCamera = Camera.Main;
-        }
-
-        var transform = Transform;
-        var parent = transform.Parent;
-        var inputs = parent is null
-            ? new PlacementInputs(CameraPosition(), transform.Position, Quaternion.Identity, Vector3.One, localOffset)
-            : new PlacementInputs(CameraPosition(), parent.Position, parent.Rotation, parent.LossyScale, localOffset);
-
-        // Most units and the camera stand still from one frame to the next: the same inputs would write the same pose.
-        if (inputs == _placedFrom && transform.LocalPosition == _placedPosition && transform.LocalRotation == _placedRotation)
-        {
-            return;
-        }
-
-        // The bar is turned from where it is put this frame, so that it faces the camera in the frame its unit moves.
-        var placed = parent is null ? inputs.Unit : inputs.Unit + localOffset;
-        Quaternion? turn = null;
-        if (inputs.Camera is { } cameraPosition)
-        {
-            targetPosition = cameraPosition;
-            targetPosition.X = placed.X;
-
-            // Looking at the point and then turning half round about the bar's own up is looking away from it:
-            // the image's face, which looks along -Z, ends up turned to the camera, tilted but never sideways.
-            // Under a unit the turn is taken into the unit's space by the unit's own rotation, which is a unit quaternion.
-            var look = FacingTurn(placed - targetPosition);
-            turn = parent is null ? look : Quaternion.Conjugate(inputs.UnitRotation) * look;
-        }
-
-        var scale = inputs.UnitScale;
-        if (parent is null || scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
-        {
-            if (turn is { } localTurn)
-            {
-                transform.LocalRotation = localTurn;
-            }
-
-            if (parent is not null)
-            {
-                transform.Position = placed;
-            }
-        }
-        else
-        {
-            // The world offset carried into the unit's space by its rotation and scale: the point the world-position
-            // setter would find by inverting the unit's matrix, without that inversion for every bar in every frame.
-            var localPosition = Vector3.Transform(localOffset, Quaternion.Conjugate(inputs.UnitRotation)) / scale;
-            if (turn is { } localTurn)
-            {
-                transform.SetLocalPositionAndRotation(localPosition, localTurn);
-            }
-            else
-            {
-                transform.LocalPosition = localPosition;
-            }
-        }
-
-        _placedFrom = inputs;
-        _placedPosition = transform.LocalPosition;
-        _placedRotation = transform.LocalRotation;
-    }
-
-    /// <summary>
-    /// <see cref="MathUtil.LookRotation(Vector3, Vector3)"/> of <paramref name="forward"/> about the world's up, for a
-    /// forward without a sideways part. Pointing away from the camera's depth, as it does over a battlefield seen from
-    /// behind its near edge, that is a turn about X alone, whose quaternion is read off the forward itself.
-    /// </summary>
-    private static Quaternion FacingTurn(Vector3 forward)
-    {
-        if (forward.Z <= 0f)
-        {
-            return MathUtil.LookRotation(forward, Vector3.UnitY);
-        }
-
-        var length = MathF.Sqrt((forward.Y * forward.Y) + (forward.Z * forward.Z));
-        return Quaternion.Normalize(new Quaternion(-forward.Y, 0f, 0f, length + forward.Z));
-    }
-
     private void FollowRecord(ICombatDamageableData data) => DecreaseHealth(currentHealth - data.GetHealth());
 
     private void StartFill(float fraction, float seconds)
@@ -208,11 +133,4 @@ public sealed class HealthBarController : Behaviour
         _fillTween = _fillTween is null ? FillBar.TweenFill(fraction, seconds) : _fillTween.Restart(fraction, seconds);
     }
 
-    private Vector3? CameraPosition() => mainCamera is null ? null : mainCamera.Transform.Position;
-
-    /// <summary>
-    /// Everything the bar's pose is worked out from in one frame: the camera's position, the unit's position, rotation
-    /// and scale (the bar's own position and no turn or scale when it has no unit) and the offset.
-    /// </summary>
-    private readonly record struct PlacementInputs(Vector3? Camera, Vector3 Unit, Quaternion UnitRotation, Vector3 UnitScale, Vector3 Offset);
 }
