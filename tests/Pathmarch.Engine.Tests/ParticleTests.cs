@@ -350,6 +350,36 @@ public class ParticleTests
         Assert.Empty(RenderView.Of(t.World).ParticleSystems);
     }
 
+    [Fact]
+    public void A_system_that_fell_idle_runs_again_from_its_next_burst_and_one_moved_up_the_list_keeps_running()
+    {
+        using var t = new TestWorld();
+        var idle = Emitter(name: "idle");
+        idle.Lifetime = 0.1f;
+        idle.BurstCount = 3;
+        idle.Play();
+        var doomed = Emitter(name: "doomed");
+        doomed.BurstCount = 3;
+        doomed.Play();
+        var moved = Emitter(name: "moved");
+        moved.Speed = 1f;
+        moved.BurstCount = 1;
+        moved.Play();
+        t.Step(12);
+        Assert.False(idle.IsPlaying);
+
+        // The last system takes the destroyed one's place in the list.
+        SceneObject.Destroy(doomed.SceneObject);
+        t.Step();
+        var movedAge = moved.Particles[0].Age;
+        idle.Emit(2);
+        t.Step(3);
+
+        Assert.Equal(2, idle.ParticleCount);
+        Assert.All(idle.Particles.ToArray(), p => Assert.Equal(3f * TestWorld.Frame, p.Age, 4));
+        Assert.Equal(movedAge + (3f * TestWorld.Frame), moved.Particles[0].Age, 4);
+    }
+
     [Theory]
     [InlineData("Lifetime")]
     [InlineData("MaxParticles")]

@@ -431,6 +431,51 @@ public class UiTests
     }
 
     [Fact]
+    public void A_canvas_facing_a_camera_is_drawn_at_its_parent_plus_the_offset_tilted_to_the_camera_until_the_camera_is_destroyed()
+    {
+        using var t = new TestWorld();
+        var unit = new SceneObject("unit");
+        unit.Transform.Position = new Vector3(1f, 0f, 4f);
+        unit.Transform.Rotation = MathUtil.Euler(0f, 70f, 0f);
+        var bar = new SceneObject("bar", unit.Transform);
+        bar.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.WorldSpace = true;
+        canvas.WorldOffset = new Vector3(0f, 2f, 0f);
+        var main = new SceneObject("main camera").AddComponent<Camera>();
+        main.IsMain = true;
+        main.Transform.Position = new Vector3(-3f, 10f, -2f);
+        var facing = new SceneObject("first camera").AddComponent<Camera>();
+        facing.Transform.Position = new Vector3(5f, 6f, -6f);
+
+        Assert.Equal(canvas.PlaneToWorld, canvas.DrawnPlaneToWorld);
+
+        canvas.FacingCamera = facing;
+        AssertFacing(canvas, new Vector3(1f, 2f, 4f), facing.Transform.Position);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), bar.Transform.LocalPosition);
+
+        facing.SceneObject.SetActive(false);
+        AssertFacing(canvas, new Vector3(1f, 2f, 4f), facing.Transform.Position);
+
+        SceneObject.Destroy(facing.SceneObject);
+        t.Step();
+        Assert.Same(main, canvas.FacingCamera);
+        AssertFacing(canvas, new Vector3(1f, 2f, 4f), main.Transform.Position);
+    }
+
+    /// <summary>The drawn plane sits at <paramref name="origin"/>, keeps its width along world X and shows its face (−Z) to the eye seen from its own X.</summary>
+    private static void AssertFacing(Canvas canvas, Vector3 origin, Vector3 eye)
+    {
+        var plane = canvas.DrawnPlaneToWorld;
+        Assert.True(Vector3.Distance(origin, plane.Translation) < 1e-4f, $"drawn at {plane.Translation}, not {origin}");
+        var right = Vector3.Normalize(new Vector3(plane.M11, plane.M12, plane.M13));
+        Assert.True(right.X > 0.9999f, $"the plane's width runs along {right}");
+        var face = -Vector3.Normalize(new Vector3(plane.M31, plane.M32, plane.M33));
+        var towardsEye = Vector3.Normalize((eye with { X = origin.X }) - origin);
+        Assert.True(Vector3.Dot(face, towardsEye) > 0.9999f, $"the face looks along {face}, not towards the eye ({towardsEye})");
+    }
+
+    [Fact]
     public void A_throwing_click_listener_is_logged_and_routing_goes_on()
     {
         using var t = new TestWorld();

@@ -1,6 +1,10 @@
 namespace Pathmarch.Engine;
 
-/// <summary>The world's particle step (step 9, last): advances every live particle system by the frame's game time.</summary>
+/// <summary>
+/// The world's particle step (step 9, last): advances every live particle system that has particles or is emitting by
+/// the frame's game time. A system is marked awake when it starts playing or emits, and the mark is cleared here once
+/// it has neither, so idle systems are passed over without being read.
+/// </summary>
 internal sealed class ParticleSimulation : IFrameSystem
 {
     private readonly World _world;
@@ -17,14 +21,25 @@ internal sealed class ParticleSimulation : IFrameSystem
     public void Run()
     {
         var dt = _world.Clock.DeltaTime;
-        if (dt <= 0f)
+        if (dt <= 0f || _systems.AwakeCount == 0)
         {
             return;
         }
 
-        for (var i = 0; i < _systems.Count; i++)
+        var systems = _systems;
+        for (var i = 0; i < systems.Count; i++)
         {
-            _systems[i].Simulate(dt);
+            if (!systems.IsAwake(i))
+            {
+                continue;
+            }
+
+            var system = systems[i];
+            system.Simulate(dt);
+            if (!system.IsPlaying)
+            {
+                systems.SetAwake(system, false);
+            }
         }
     }
 }

@@ -72,6 +72,7 @@ public sealed class ParticleSystem : Component, IViewSlot
     public bool SimulateInWorldSpace = true;
 
     private Particle[]? _particles;
+    private RenderList<ParticleSystem>? _list;
     private int _count;
     private bool _emitting;
     private float _cycleTime;
@@ -132,7 +133,9 @@ public sealed class ParticleSystem : Component, IViewSlot
 
     internal override void OnAttached()
     {
-        RenderView.Of(SceneObject.World).ParticleSystems.Add(this);
+        _list = RenderView.Of(SceneObject.World).ParticleSystems;
+        _list.Add(this);
+        _list.SetAwake(this, IsPlaying);
         SceneObject.World.GetSystem(static world => new ParticleSimulation(world));
 
         // Pools make their copies at set-up; a copy's first burst later in play then costs no storage of its own.
@@ -160,6 +163,7 @@ public sealed class ParticleSystem : Component, IViewSlot
     internal override void OnDetached()
     {
         RenderView.Of(SceneObject.World).ParticleSystems.Remove(this);
+        _list = null;
         _emitting = false;
         _count = 0;
     }
@@ -254,6 +258,10 @@ public sealed class ParticleSystem : Component, IViewSlot
         _cycleTime = 0f;
         _emissionDebt = 0f;
         _emitting = Looping || EmissionRate > 0f;
+        if (_emitting)
+        {
+            _list?.SetAwake(this, true);
+        }
         EmitParticles(BurstCount);
     }
 
@@ -303,6 +311,7 @@ public sealed class ParticleSystem : Component, IViewSlot
             Allocate();
         }
 
+        _list?.SetAwake(this, true);
         var particles = _particles!;
         var random = SceneObject.World.Rand;
         var transform = Transform;

@@ -4,13 +4,19 @@ namespace Pathmarch.Engine;
 
 /// <summary>
 /// The live components of one kind that a renderer walks each frame, in no particular order. Walking it
-/// by index (or with <c>foreach</c>, whose enumerator is a struct) allocates nothing.
+/// by index (or with <c>foreach</c>, whose enumerator is a struct) allocates nothing. Each entry carries an awake
+/// mark, kept beside it in a dense array, so that a step that has work only for a few can pass over the rest without
+/// reading them.
 /// </summary>
 public sealed class RenderList<T> : IReadOnlyList<T> where T : Component
 {
     private readonly List<T> _items = new();
+    private readonly List<bool> _awake = new();
 
     public int Count => _items.Count;
+
+    /// <summary>How many entries carry the awake mark.</summary>
+    internal int AwakeCount { get; private set; }
 
     public T this[int index] => _items[index];
 
@@ -30,6 +36,22 @@ public sealed class RenderList<T> : IReadOnlyList<T> where T : Component
 
         slot.ViewSlot = _items.Count;
         _items.Add(item);
+        _awake.Add(false);
+    }
+
+    internal bool IsAwake(int index) => _awake[index];
+
+    /// <summary>Sets or clears the awake mark of an entry in the list; does nothing for one that is not in it.</summary>
+    internal void SetAwake(T item, bool awake)
+    {
+        var index = ((IViewSlot)item).ViewSlot;
+        if (index < 0 || index >= _items.Count || !ReferenceEquals(_items[index], item) || _awake[index] == awake)
+        {
+            return;
+        }
+
+        _awake[index] = awake;
+        AwakeCount += awake ? 1 : -1;
     }
 
     /// <summary>Moves the last entry into the removed one's place: O(1), order not kept.</summary>
@@ -42,15 +64,22 @@ public sealed class RenderList<T> : IReadOnlyList<T> where T : Component
             return;
         }
 
+        if (_awake[index])
+        {
+            AwakeCount--;
+        }
+
         var last = _items.Count - 1;
         if (index != last)
         {
             var moved = _items[last];
             _items[index] = moved;
+            _awake[index] = _awake[last];
             ((IViewSlot)moved).ViewSlot = index;
         }
 
         _items.RemoveAt(last);
+        _awake.RemoveAt(last);
         slot.ViewSlot = -1;
     }
 
