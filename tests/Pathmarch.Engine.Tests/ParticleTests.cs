@@ -351,7 +351,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void A_system_that_fell_idle_runs_again_from_its_next_burst_and_one_moved_up_the_list_keeps_running()
+    public void A_system_that_fell_idle_runs_again_from_its_next_burst_and_one_moved_or_switched_off_goes_on_where_it_was()
     {
         using var t = new TestWorld();
         var idle = Emitter(name: "idle");
@@ -378,6 +378,13 @@ public class ParticleTests
         Assert.Equal(2, idle.ParticleCount);
         Assert.All(idle.Particles.ToArray(), p => Assert.Equal(3f * TestWorld.Frame, p.Age, 4));
         Assert.Equal(movedAge + (3f * TestWorld.Frame), moved.Particles[0].Age, 4);
+
+        // Switched off, a system's particles wait; switched on again, they go on from there.
+        moved.SceneObject.SetActive(false);
+        t.Step(10);
+        moved.SceneObject.SetActive(true);
+        t.Step(2);
+        Assert.Equal(movedAge + (5f * TestWorld.Frame), moved.Particles[0].Age, 4);
     }
 
     [Theory]

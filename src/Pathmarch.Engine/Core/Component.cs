@@ -60,6 +60,11 @@ public abstract class Component : IEngineObject
     {
     }
 
+    /// <summary>Engine hook: the component's object came back into the active hierarchy after its creation step.</summary>
+    internal virtual void OnReactivated()
+    {
+    }
+
     /// <summary>Engine hook: the component is being destroyed.</summary>
     internal virtual void OnDetached()
     {

@@ -88,6 +88,10 @@ internal sealed class Lifecycle
                 _world.Log.Error(ExceptionText.Describe(component, "creation", exception));
             }
         }
+        else
+        {
+            component.OnReactivated();
+        }
 
         if (component is not Behaviour behaviour)
         {

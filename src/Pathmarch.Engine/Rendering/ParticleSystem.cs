@@ -160,6 +160,9 @@ public sealed class ParticleSystem : Component, IViewSlot
         }
     }
 
+    /// <summary>A system left holding particles when its object was switched off goes on with them.</summary>
+    internal override void OnReactivated() => _list?.SetAwake(this, IsPlaying);
+
     internal override void OnDetached()
     {
         RenderView.Of(SceneObject.World).ParticleSystems.Remove(this);
