@@ -183,10 +183,10 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Step 6.</summary>
-    public void RunUpdates() => RunList(_updates, Hook.Update);
+    public void RunUpdates() => RunList<UpdateCall>(_updates, Hook.Update);
 
     /// <summary>Step 10.</summary>
-    public void RunLateUpdates() => RunList(_lateUpdates, Hook.LateUpdate);
+    public void RunLateUpdates() => RunList<LateUpdateCall>(_lateUpdates, Hook.LateUpdate);
 
     public void MarkForDestroy(SceneObject sceneObject)
     {
@@ -341,13 +341,14 @@ internal sealed class Lifecycle
         list.RemoveRange(write, list.Count - write);
     }
 
-    private void RunList(List<Behaviour?> list, Hook hook)
+    /// <summary>Walks one per-frame list; the hook is a type argument so that each list's walk is compiled with its one call.</summary>
+    private void RunList<TCall>(List<Behaviour?> list, Hook hook)
+        where TCall : struct, IHookCall
     {
         // Nothing joins a per-frame list while it is walked and slots are only nulled, so the array stays put; every
         // behaviour still on it is enabled, since a disable takes it off.
         _walking = list;
         var behaviours = CollectionsMarshal.AsSpan(list);
-        var late = hook == Hook.LateUpdate;
         var i = 0;
         Behaviour? behaviour = null;
         while (i < behaviours.Length)
@@ -363,14 +364,7 @@ internal sealed class Lifecycle
                         continue;
                     }
 
-                    if (late)
-                    {
-                        behaviour.OnLateUpdate();
-                    }
-                    else
-                    {
-                        behaviour.OnUpdate();
-                    }
+                    default(TCall).Call(behaviour);
                 }
             }
             catch (Exception exception)
@@ -591,6 +585,21 @@ internal sealed class Lifecycle
         {
             _world.Log.Error(ExceptionText.Describe(behaviour, "On" + hook, exception));
         }
+    }
+
+    private interface IHookCall
+    {
+        void Call(Behaviour behaviour);
+    }
+
+    private readonly struct UpdateCall : IHookCall
+    {
+        public void Call(Behaviour behaviour) => behaviour.OnUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IHookCall
+    {
+        public void Call(Behaviour behaviour) => behaviour.OnLateUpdate();
     }
 
     private enum Hook
