@@ -311,6 +311,25 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Local_space_particles_keep_the_pose_of_their_last_step_until_the_next_one_and_new_ones_take_the_emitter_now()
+    {
+        using var t = new TestWorld();
+        var system = Emitter(new Vector3(1f, 0f, 0f));
+        system.SimulateInWorldSpace = false;
+        system.BurstCount = 1;
+        system.Play();
+        t.Step(2);
+
+        system.Transform.Position = new Vector3(5f, 0f, 0f);
+        system.Emit(1);
+        Assert.Equal(new Vector3(1f, 0f, 0f), system.Particles[0].Position);
+        Assert.Equal(new Vector3(5f, 0f, 0f), system.Particles[1].Position);
+
+        t.Step();
+        Assert.All(system.Particles.ToArray(), p => Assert.Equal(new Vector3(5f, 0f, 0f), p.Position));
+    }
+
+    [Fact]
     public void A_copied_template_that_plays_on_awake_starts_at_once_and_the_template_cannot_play()
     {
         using var t = new TestWorld();

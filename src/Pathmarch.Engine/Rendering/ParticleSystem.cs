@@ -73,6 +73,11 @@ public sealed class ParticleSystem : Component, IViewSlot
 
     private Particle[]? _particles;
     private RenderList<ParticleSystem>? _list;
+
+    /// <summary>Set by a particle step whose drawn values are not worked out yet; they are, from the pose the step saw.</summary>
+    private bool _refreshPending;
+    private Vector3 _stepOrigin;
+    private Quaternion _stepRotation;
     private int _count;
     private bool _emitting;
     private float _cycleTime;
@@ -94,8 +99,23 @@ public sealed class ParticleSystem : Component, IViewSlot
 
     public int ParticleCount => _count;
 
-    /// <summary>The live particles, for drawing. Valid until the next frame step or emission.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles is null ? ReadOnlySpan<Particle>.Empty : new ReadOnlySpan<Particle>(_particles, 0, _count);
+    /// <summary>
+    /// The live particles, for drawing. Valid until the next frame step or emission. The particle step only ages and
+    /// moves particles; their drawn position, size and colour are brought up to date here, on the first read after it.
+    /// </summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_particles is null)
+            {
+                return ReadOnlySpan<Particle>.Empty;
+            }
+
+            RefreshPending();
+            return new ReadOnlySpan<Particle>(_particles, 0, _count);
+        }
+    }
 
     /// <summary>Has live particles, on an object active in the hierarchy, not destroyed and not part of a template.</summary>
     public bool IsVisible => _count > 0 && !IsDestroyed && !SceneObject.IsTemplate && SceneObject.ActiveInHierarchy;
@@ -179,6 +199,8 @@ public sealed class ParticleSystem : Component, IViewSlot
             return;
         }
 
+        // Every live particle is worked out again from this step, so what an earlier step left pending is dropped.
+        _refreshPending = false;
         var transform = Transform;
         var origin = transform.Position;
         var rotation = transform.Rotation;
@@ -197,7 +219,6 @@ public sealed class ParticleSystem : Component, IViewSlot
 
             particle.SimVelocity += gravity * dt;
             particle.SimPosition += particle.SimVelocity * dt;
-            Refresh(ref particle, origin, rotation);
             i++;
         }
 
@@ -205,6 +226,11 @@ public sealed class ParticleSystem : Component, IViewSlot
         {
             Emission(dt);
         }
+
+        // Particles emitted just now were worked out from this same pose; working them out again gives the same values.
+        _stepOrigin = origin;
+        _stepRotation = rotation;
+        _refreshPending = _count > 0;
     }
 
     private static void ApplyToDescendants(Transform transform, TreeAction action)
@@ -309,6 +335,9 @@ public sealed class ParticleSystem : Component, IViewSlot
             return;
         }
 
+        // The particles already live keep the pose of the step that moved them, whatever the emitter does now.
+        RefreshPending();
+
         if (_particles is null || _particles.Length != MaxParticles)
         {
             Allocate();
@@ -379,6 +408,21 @@ public sealed class ParticleSystem : Component, IViewSlot
         }
 
         Refresh(ref particle, origin, rotation);
+    }
+
+    private void RefreshPending()
+    {
+        if (!_refreshPending)
+        {
+            return;
+        }
+
+        _refreshPending = false;
+        var particles = _particles!;
+        for (var i = 0; i < _count; i++)
+        {
+            Refresh(ref particles[i], _stepOrigin, _stepRotation);
+        }
     }
 
     private void Refresh(ref Particle particle, Vector3 origin, Quaternion rotation)

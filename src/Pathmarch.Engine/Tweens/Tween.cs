@@ -18,6 +18,10 @@ public abstract class Tween
     private int _completedLoops;
     private bool _started;
     private bool _backwards;
+    private IEngineObject? _target;
+
+    /// <summary>The target when it is a component, whose destroyed flag is then one field read rather than a call through the interface.</summary>
+    private Component? _targetComponent;
 
     protected Tween(IEngineObject? target, float duration)
     {
@@ -33,7 +37,15 @@ public abstract class Tween
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
 
-    public IEngineObject? Target { get; internal set; }
+    public IEngineObject? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            _targetComponent = value as Component;
+        }
+    }
 
     internal Ease Ease { get; set; } = Ease.OutQuad;
 
@@ -121,7 +133,7 @@ public abstract class Tween
             return;
         }
 
-        if (Target is { IsDestroyed: true })
+        if (_targetComponent is not null ? _targetComponent.ComponentDestroyed : _target is { IsDestroyed: true })
         {
             IsActive = false;
             return;
