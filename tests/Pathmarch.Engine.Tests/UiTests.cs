@@ -431,7 +431,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_canvas_facing_a_camera_is_drawn_at_its_parent_plus_the_offset_tilted_to_the_camera_until_the_camera_is_destroyed()
+    public void A_canvas_facing_the_camera_is_drawn_at_its_parent_plus_the_offset_tilted_to_its_camera_until_that_is_destroyed()
     {
         using var t = new TestWorld();
         var unit = new SceneObject("unit");
@@ -448,9 +448,10 @@ public class UiTests
         var facing = new SceneObject("first camera").AddComponent<Camera>();
         facing.Transform.Position = new Vector3(5f, 6f, -6f);
 
+        canvas.FacingCamera = facing;
         Assert.Equal(canvas.PlaneToWorld, canvas.DrawnPlaneToWorld);
 
-        canvas.FacingCamera = facing;
+        canvas.FacesCamera = true;
         AssertFacing(canvas, new Vector3(1f, 2f, 4f), facing.Transform.Position);
         Assert.Equal(new Vector3(0.5f, 0f, 0f), bar.Transform.LocalPosition);
 
@@ -461,6 +462,11 @@ public class UiTests
         t.Step();
         Assert.Same(main, canvas.FacingCamera);
         AssertFacing(canvas, new Vector3(1f, 2f, 4f), main.Transform.Position);
+
+        var unbound = new SceneObject("unbound bar").AddComponent<Canvas>();
+        unbound.WorldSpace = true;
+        unbound.FacesCamera = true;
+        Assert.Same(main, unbound.FacingCamera);
     }
 
     /// <summary>The drawn plane sits at <paramref name="origin"/>, keeps its width along world X and shows its face (−Z) to the eye seen from its own X.</summary>

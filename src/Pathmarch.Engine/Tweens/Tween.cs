@@ -18,10 +18,6 @@ public abstract class Tween
     private int _completedLoops;
     private bool _started;
     private bool _backwards;
-    private IEngineObject? _target;
-
-    /// <summary>The target when it is a component, whose destroyed flag is then one field read rather than a call through the interface.</summary>
-    private Component? _targetComponent;
 
     protected Tween(IEngineObject? target, float duration)
     {
@@ -37,15 +33,7 @@ public abstract class Tween
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
 
-    public IEngineObject? Target
-    {
-        get => _target;
-        internal set
-        {
-            _target = value;
-            _targetComponent = value as Component;
-        }
-    }
+    public IEngineObject? Target { get; internal set; }
 
     internal Ease Ease { get; set; } = Ease.OutQuad;
 
@@ -133,7 +121,9 @@ public abstract class Tween
             return;
         }
 
-        if (_targetComponent is not null ? _targetComponent.ComponentDestroyed : _target is { IsDestroyed: true })
+        // A component's destroyed flag is read as a field rather than through the interface.
+        var target = Target;
+        if (target is Component component ? component.ComponentDestroyed : target is { IsDestroyed: true })
         {
             IsActive = false;
             return;

@@ -7,8 +7,8 @@ namespace Pathmarch.Engine;
 /// in a reference resolution of 1080×1920 units scaled to the screen by <see cref="ScaleFactor"/>; canvases
 /// with a higher <see cref="SortOrder"/> are drawn on top and get the pointer first. A world-space canvas
 /// lays its elements out in its object's local XY plane instead (its face looks along −Z) and gets no
-/// pointer. A canvas nested under another is a root of its own. A world-space canvas given a
-/// <see cref="FacingCamera"/> is posed by the renderer when it is drawn (see <see cref="DrawnPlaneToWorld"/>),
+/// pointer. A canvas nested under another is a root of its own. A world-space canvas that
+/// <see cref="FacesCamera"/> is posed by the renderer when it is drawn (see <see cref="DrawnPlaneToWorld"/>),
 /// so that keeping it turned to the camera costs the frame nothing.
 /// </summary>
 public sealed class Canvas : Component
@@ -32,7 +32,13 @@ public sealed class Canvas : Component
     public Vector2 WorldSize = new(100f, 100f);
 
     /// <summary>
-    /// With a <see cref="FacingCamera"/>: where a world-space canvas under a parent is drawn, from its parent's origin in
+    /// Turns a world-space canvas to its <see cref="FacingCamera"/> each time it is drawn, from its parent's origin plus
+    /// <see cref="WorldOffset"/> (see <see cref="DrawnPlaneToWorld"/>).
+    /// </summary>
+    public bool FacesCamera;
+
+    /// <summary>
+    /// With <see cref="FacesCamera"/>: where a world-space canvas under a parent is drawn, from its parent's origin in
     /// world axes (the offset turns and grows with nothing). Its own local position and rotation are then not used.
     /// </summary>
     public Vector3 WorldOffset;
@@ -40,15 +46,15 @@ public sealed class Canvas : Component
     private Camera? _facingCamera;
 
     /// <summary>
-    /// The camera a world-space canvas turns to when drawn, tilting about the world's X axis only; null draws it in
-    /// its object's own pose. A camera switched off is still faced; one destroyed is replaced by the main camera of
-    /// the moment this is next read.
+    /// The camera a canvas that <see cref="FacesCamera"/> turns to when drawn, tilting about the world's X axis only. A
+    /// camera switched off is still faced; while there is none, or once it is destroyed, the main camera of the moment
+    /// this is read takes its place. With no camera at all the canvas is drawn in its object's own pose.
     /// </summary>
     public Camera? FacingCamera
     {
         get
         {
-            if (_facingCamera is { IsDestroyed: true })
+            if (FacesCamera && (_facingCamera is null || _facingCamera.IsDestroyed))
             {
                 _facingCamera = CameraRegistry.For(SceneObject.World).FindMain();
             }
@@ -93,7 +99,7 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// Maps a point of a world-space canvas's plane to world space as the renderer draws it: <see cref="PlaneToWorld"/>,
-    /// or with a <see cref="FacingCamera"/> the plane put at its parent's origin plus <see cref="WorldOffset"/> and
+    /// or for a canvas that <see cref="FacesCamera"/> and has a camera to face, the plane put at its parent's origin plus <see cref="WorldOffset"/> and
     /// turned so that its face, which looks along −Z, is tilted towards the camera seen from the canvas's own X. Under a
     /// parent the parent's rotation and scale still apply to the plane, as they would to a child posed there.
     /// Worked out on each read, from the poses of the moment.
@@ -102,7 +108,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var camera = WorldSpace ? FacingCamera : null;
+            var camera = WorldSpace && FacesCamera ? FacingCamera : null;
             if (camera is null)
             {
                 return PlaneToWorld;

@@ -39,6 +39,7 @@ public static class HealthBarContent
         canvas.WorldSpace = true;
         canvas.WorldUnitsPerPixel = 1f / UnitsPerMetre;
         canvas.WorldSize = new Vector2(width * UnitsPerMetre, width * UnitsPerMetre * Aspect);
+        canvas.FacesCamera = true;
 
         var bar = barObject.AddComponent<HealthBarController>();
         bar.localOffset = localOffset;
