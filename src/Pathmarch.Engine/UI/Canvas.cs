@@ -99,10 +99,10 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// Maps a point of a world-space canvas's plane to world space as the renderer draws it: <see cref="PlaneToWorld"/>,
-    /// or for a canvas that <see cref="FacesCamera"/> and has a camera to face, the plane put at its parent's origin plus <see cref="WorldOffset"/> and
-    /// turned so that its face, which looks along −Z, is tilted towards the camera seen from the canvas's own X. Under a
-    /// parent the parent's rotation and scale still apply to the plane, as they would to a child posed there.
-    /// Worked out on each read, from the poses of the moment.
+    /// or for a canvas that <see cref="FacesCamera"/> and has a camera to face, the plane put at its parent's origin
+    /// plus <see cref="WorldOffset"/> and turned so that its face, which looks along −Z, is tilted towards the camera
+    /// seen from the canvas's own X. Under a parent the parent's rotation and scale still apply to the plane, as they
+    /// would to a child posed there. Worked out on each read, from the poses of the moment.
     /// </summary>
     public Matrix4x4 DrawnPlaneToWorld
     {
