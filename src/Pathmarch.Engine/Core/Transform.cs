@@ -332,6 +332,10 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
+    /// <summary>The local matrix of these local values, as every transform computes it.</summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
     private void MarkChanged()
@@ -373,9 +377,7 @@ public sealed class Transform : Component
 
     private void Recompute(Transform? parent)
     {
-        var local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Compose(_localScale, _localRotation, _localPosition);
         if (parent is null)
         {
             _localToWorld = local;

@@ -10,6 +10,11 @@ namespace Pathmarch.Engine;
 /// hierarchy above it changes; only the colliders noted as changed are looked at, and a body's collider list
 /// changes only where one of its colliders came, went or took another slot. Taking a snapshot of a crowd that
 /// stands still costs nothing per collider.
+/// A collider on a root transform that only moved or turned is not looked at either: the sync keeps the pose
+/// the transform reported, works out a box around the shape from the pose and the collider's
+/// <see cref="ShapeReach"/>, and builds the exact shape from the kept pose only when a query or the trigger
+/// step asks for it. The grid holds each collider's fat box, grown by a margin around the shape, so it is
+/// built again only when a collider leaves its fat box.
 /// </remarks>
 internal sealed class ColliderSnapshot
 {
@@ -19,18 +24,29 @@ internal sealed class ColliderSnapshot
     /// <summary>A mark for <see cref="Capture"/>: the collider in this slot may also have changed its flags or body.</summary>
     public const byte FlagsPending = 2;
 
+    /// <summary>A mark for <see cref="Capture"/>: the root transform of the collider in this slot reported a new pose.</summary>
+    public const byte PosePending = 4;
+
+    private const float MinMargin = 0.25f;
+    private const float MaxMargin = 2f;
+
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private SceneObject?[] _owners = Array.Empty<SceneObject?>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
-    private int[] _shapeVersions = Array.Empty<int>();
+    private ColliderShape[] _shapes = Array.Empty<ColliderShape>();
+    private Bounds[] _bounds = Array.Empty<Bounds>();
+    private Bounds[] _loose = Array.Empty<Bounds>();
+    private RootPose[] _poses = Array.Empty<RootPose>();
+    private ShapeReach[] _reaches = Array.Empty<ShapeReach>();
+    private float[] _margins = Array.Empty<float>();
+    private bool[] _onRoot = Array.Empty<bool>();
+    private bool[] _stale = Array.Empty<bool>();
     private readonly List<Rigidbody> _touchedBodies = new();
 
     public int Count { get; private set; }
 
-    public ColliderShape[] Shapes { get; private set; } = Array.Empty<ColliderShape>();
-
-    /// <summary>Each shape's bounding box, for the broad phase.</summary>
-    public Bounds[] Bounds { get; private set; } = Array.Empty<Bounds>();
+    /// <summary>Each collider's fat box, which holds its shape with room to move: what the broad phase indexes.</summary>
+    public Bounds[] FatBounds { get; private set; } = Array.Empty<Bounds>();
 
     /// <summary>Each collider's <see cref="Collider.Id"/>.</summary>
     public int[] Ids { get; private set; } = Array.Empty<int>();
@@ -43,19 +59,45 @@ internal sealed class ColliderSnapshot
 
     public Rigidbody? BodyAt(int index) => _bodies[index];
 
+    /// <summary>The exact world shape as of the sync, built now if the sync only kept its pose.</summary>
+    public ref readonly ColliderShape ShapeAt(int index)
+    {
+        if (_stale[index])
+        {
+            Build(index);
+        }
+
+        return ref _shapes[index];
+    }
+
+    /// <summary>The exact bounding box of <see cref="ShapeAt"/>.</summary>
+    public ref readonly Bounds BoundsAt(int index)
+    {
+        if (_stale[index])
+        {
+            Build(index);
+        }
+
+        return ref _bounds[index];
+    }
+
+    /// <summary>A box that holds the shape, a little larger than its exact bounds, known without building the shape.</summary>
+    public ref readonly Bounds LooseBoundsAt(int index) => ref _loose[index];
+
     /// <summary>
     /// Brings the snapshot up to date for the slots marked in <paramref name="pending"/> (and clears the marks):
     /// their colliders' shapes and bodies and, with <see cref="FlagsPending"/> or a collider new in its slot, their
-    /// flags. The bodies' collider lists follow the colliders whose body or slot changed, or are filled again from
-    /// the start when <paramref name="bodyListsStale"/>. True when a shape or the collider at some index changed
-    /// since the last snapshot, so the grid must be built again.
+    /// flags. A slot marked only with <see cref="PosePending"/> takes its pose from <paramref name="poses"/>. The
+    /// bodies' collider lists follow the colliders whose body or slot changed, or are filled again from the start
+    /// when <paramref name="bodyListsStale"/>. True when a fat box or the set of colliders changed, so the grid
+    /// must be built again.
     /// </summary>
-    public bool Capture(List<Collider> colliders, byte[] pending, List<Rigidbody> bodies, bool bodyListsStale)
+    public bool Capture(List<Collider> colliders, byte[] pending, RootPose[] poses, List<Rigidbody> bodies, bool bodyListsStale)
     {
         var previousCount = Count;
         Count = colliders.Count;
         EnsureCapacity(Count);
-        var shapesChanged = Count != previousCount;
+        var gridChanged = Count != previousCount;
 
         // Let colliders that have left since the last snapshot be collected.
         for (var i = Count; i < previousCount; i++)
@@ -63,6 +105,8 @@ internal sealed class ColliderSnapshot
             _colliders[i] = null;
             _owners[i] = null;
             _bodies[i] = null;
+            _onRoot[i] = false;
+            _stale[i] = false;
             pending[i] = 0;
         }
 
@@ -76,21 +120,21 @@ internal sealed class ColliderSnapshot
             }
 
             pending[i] = 0;
+            if (marks == PosePending && _onRoot[i] && MathUtil.SameBits(poses[i].Scale, _poses[i].Scale))
+            {
+                gridChanged |= TakePose(i, poses[i]);
+                continue;
+            }
+
             var collider = colliders[i];
             collider.RefreshShape();
             collider.RefreshBody();
             collider.Indexed = true;
             var arrived = !ReferenceEquals(_colliders[i], collider);
-            if (arrived || _shapeVersions[i] != collider.ShapeVersion)
-            {
-                _colliders[i] = collider;
-                _owners[i] = collider.SceneObject;
-                Shapes[i] = collider.Shape;
-                Bounds[i] = new Bounds(collider.Shape.Min, collider.Shape.Max);
-                Ids[i] = collider.Id;
-                _shapeVersions[i] = collider.ShapeVersion;
-                shapesChanged = true;
-            }
+            _colliders[i] = collider;
+            _owners[i] = collider.SceneObject;
+            Ids[i] = collider.Id;
+            gridChanged |= TakeShape(i, collider, arrived);
 
             _bodies[i] = collider.Body;
             if (!bodyListsStale)
@@ -119,7 +163,64 @@ internal sealed class ColliderSnapshot
             SortTouchedBodies();
         }
 
-        return shapesChanged;
+        return gridChanged;
+    }
+
+    /// <summary>Keeps the pose of a collider on a root transform that only moved or turned; true when it left its fat box.</summary>
+    private bool TakePose(int index, in RootPose pose)
+    {
+        _poses[index] = pose;
+        _stale[index] = true;
+        var loose = _reaches[index].Around(pose);
+        _loose[index] = loose;
+        return Fit(index, loose, arrived: false);
+    }
+
+    /// <summary>Copies the collider's freshly built shape; true when it left its fat box.</summary>
+    private bool TakeShape(int index, Collider collider, bool arrived)
+    {
+        ref readonly var shape = ref collider.Shape;
+        _shapes[index] = shape;
+        var bounds = new Bounds(shape.Min, shape.Max);
+        _bounds[index] = bounds;
+        _stale[index] = false;
+        var transform = collider.Transform;
+        var onRoot = transform.Parent is null;
+        _onRoot[index] = onRoot;
+        var loose = bounds;
+        if (onRoot)
+        {
+            var pose = new RootPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+            _poses[index] = pose;
+            _reaches[index] = ShapeReach.Of(shape, pose);
+            loose = bounds.Union(_reaches[index].Around(pose));
+        }
+
+        _loose[index] = loose;
+        _margins[index] = Math.Clamp(0.5f * MathF.Max(bounds.Max.X - bounds.Min.X, bounds.Max.Z - bounds.Min.Z), MinMargin, MaxMargin);
+        return Fit(index, loose, arrived);
+    }
+
+    /// <summary>Gives the slot a new fat box when <paramref name="loose"/> left the old one; true when it did.</summary>
+    private bool Fit(int index, in Bounds loose, bool arrived)
+    {
+        ref var fat = ref FatBounds[index];
+        if (!arrived && fat.ContainsAcross(loose))
+        {
+            return false;
+        }
+
+        var margin = _margins[index];
+        fat = loose.GrownAcross(float.IsFinite(margin) ? margin : MinMargin);
+        return true;
+    }
+
+    private void Build(int index)
+    {
+        var shape = _colliders[index]!.BuildShape(ShapePose.OfRoot(_poses[index]));
+        _shapes[index] = shape;
+        _bounds[index] = new Bounds(shape.Min, shape.Max);
+        _stale[index] = false;
     }
 
     /// <summary>Keeps the collider in the list of its registered body, if any, and notes a list whose order may have changed.</summary>
@@ -204,13 +305,17 @@ internal sealed class ColliderSnapshot
         Array.Resize(ref _colliders, capacity);
         Array.Resize(ref _owners, capacity);
         Array.Resize(ref _bodies, capacity);
-        Array.Resize(ref _shapeVersions, capacity);
-        var shapes = Shapes;
-        Array.Resize(ref shapes, capacity);
-        Shapes = shapes;
-        var bounds = Bounds;
-        Array.Resize(ref bounds, capacity);
-        Bounds = bounds;
+        Array.Resize(ref _shapes, capacity);
+        Array.Resize(ref _bounds, capacity);
+        Array.Resize(ref _loose, capacity);
+        Array.Resize(ref _poses, capacity);
+        Array.Resize(ref _reaches, capacity);
+        Array.Resize(ref _margins, capacity);
+        Array.Resize(ref _onRoot, capacity);
+        Array.Resize(ref _stale, capacity);
+        var fat = FatBounds;
+        Array.Resize(ref fat, capacity);
+        FatBounds = fat;
         var ids = Ids;
         Array.Resize(ref ids, capacity);
         Ids = ids;

@@ -44,7 +44,14 @@ internal sealed class ColliderWatch
     {
         if (_firstSlot >= 0)
         {
-            _physics.NoteShapeChanged(_firstSlot);
+            if (_transform.Parent is null)
+            {
+                _physics.NoteRootMoved(_firstSlot, _transform);
+            }
+            else
+            {
+                _physics.NoteShapeChanged(_firstSlot);
+            }
         }
 
         NoteMore(flags: false);

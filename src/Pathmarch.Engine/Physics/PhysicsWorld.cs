@@ -31,6 +31,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly BroadPhaseGrid _grid = new();
     private readonly TriggerTracker _triggers;
     private byte[] _pending = new byte[64];
+    private RootPose[] _poses = new RootPose[64];
     private byte[] _bodyMarks = new byte[64];
     private int _nextId = 1;
     private bool _dirty = true;
@@ -79,6 +80,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (_pending.Length < _colliders.Count)
         {
             Array.Resize(ref _pending, _pending.Length * 2);
+            Array.Resize(ref _poses, _pending.Length);
         }
 
         NoteChanged(collider, flags: true);
@@ -188,10 +190,17 @@ internal sealed class PhysicsWorld : IFrameSystem
     /// <summary>Has the next sync look again at the shape of the collider in <paramref name="slot"/>.</summary>
     public void NoteShapeChanged(int slot) => _pending[slot] |= ColliderSnapshot.ShapePending;
 
+    /// <summary>Has the next sync take the pose of the collider in <paramref name="slot"/>, on a root transform that changed.</summary>
+    public void NoteRootMoved(int slot, Transform transform)
+    {
+        _poses[slot] = new RootPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+        _pending[slot] |= ColliderSnapshot.PosePending;
+    }
+
     /// <summary>Has the next sync look again at the colliders under a watched transform that changed.</summary>
     public void NoteCarrierMoved(ColliderWatch watch) => _movedCarriers.Add(watch);
 
-    /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
+    /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a fat box or the set of colliders changed, rebuilds the grid from it.</summary>
     public void Sync()
     {
         for (var i = 0; i < _movedCarriers.Count; i++)
@@ -200,11 +209,11 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
 
         _movedCarriers.Clear();
-        var shapesChanged = _snapshot.Capture(_colliders, _pending, _bodies, _bodyListsStale);
+        var gridChanged = _snapshot.Capture(_colliders, _pending, _poses, _bodies, _bodyListsStale);
         _bodyListsStale = false;
-        if (shapesChanged || !_gridBuilt)
+        if (gridChanged || !_gridBuilt)
         {
-            _grid.Build(_snapshot.Bounds, _snapshot.Count);
+            _grid.Build(_snapshot.FatBounds, _snapshot.Count);
             _gridBuilt = true;
         }
 
@@ -229,11 +238,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> (cleared first) with the snapshot indices of colliders that may meet the box.</summary>
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the snapshot indices of colliders that may meet the box, in snapshot order.</summary>
     public void GatherIndexed(Vector3 min, Vector3 max, List<int> into)
     {
         into.Clear();
         _grid.Gather(min, max, into);
+        into.Sort();
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
@@ -301,7 +311,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < _candidates.Count; i++)
         {
             var index = _candidates[i];
-            AddIfOverlapping(_snapshot.ColliderAt(index), _snapshot.Shapes[index], sphere, layerMask, results);
+            AddIfOverlapping(_snapshot.ColliderAt(index), _snapshot.ShapeAt(index), sphere, layerMask, results);
         }
 
         _candidates.Clear();
@@ -337,7 +347,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < indices.Count; i++)
         {
             var index = indices[i];
-            TestRay(_snapshot.ColliderAt(index), _snapshot.Shapes[index], origin, direction, layerMask, ref best);
+            TestRay(_snapshot.ColliderAt(index), _snapshot.ShapeAt(index), origin, direction, layerMask, ref best);
         }
     }
 
