@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pathmarch.Engine;
 
 /// <summary>
@@ -10,10 +12,11 @@ namespace Pathmarch.Engine;
 /// hierarchy above it changes; only the colliders noted as changed are looked at, and a body's collider list
 /// changes only where one of its colliders came, went or took another slot. Taking a snapshot of a crowd that
 /// stands still costs nothing per collider.
-/// A collider on a root transform that only moved or turned is not looked at either: the sync keeps the pose
-/// the transform reported, works out a box around the shape from the pose and the collider's
-/// <see cref="ShapeReach"/>, and builds the exact shape from the kept pose only when a query or the trigger
-/// step asks for it. The grid holds each collider's fat box, grown by a margin around the shape, so it is
+/// A collider whose transform only moved or turned, at the root or under a parent that stood still and only
+/// turns, moves and scales evenly, is not looked at either: the sync keeps the local values the transform
+/// reported, works out a box around the shape from them, the parent's <see cref="ColliderWatch.Frame"/> and the
+/// collider's <see cref="ShapeReach"/>, and builds the exact shape from what it kept only when a query or the
+/// trigger step asks for it. The grid holds each collider's fat box, grown by a margin around the shape, so it is
 /// built again only when a collider leaves its fat box.
 /// </remarks>
 internal sealed class ColliderSnapshot
@@ -24,7 +27,7 @@ internal sealed class ColliderSnapshot
     /// <summary>A mark for <see cref="Capture"/>: the collider in this slot may also have changed its flags or body.</summary>
     public const byte FlagsPending = 2;
 
-    /// <summary>A mark for <see cref="Capture"/>: the root transform of the collider in this slot reported a new pose.</summary>
+    /// <summary>A mark for <see cref="Capture"/>: the transform of the collider in this slot reported new local values.</summary>
     public const byte PosePending = 4;
 
     private const float MinMargin = 0.25f;
@@ -36,10 +39,11 @@ internal sealed class ColliderSnapshot
     private ColliderShape[] _shapes = Array.Empty<ColliderShape>();
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private Bounds[] _loose = Array.Empty<Bounds>();
-    private RootPose[] _poses = Array.Empty<RootPose>();
+    private LocalPose[] _poses = Array.Empty<LocalPose>();
     private ShapeReach[] _reaches = Array.Empty<ShapeReach>();
     private float[] _margins = Array.Empty<float>();
-    private bool[] _onRoot = Array.Empty<bool>();
+    private ColliderWatch?[] _frames = Array.Empty<ColliderWatch?>();
+    private bool[] _waits = Array.Empty<bool>();
     private bool[] _stale = Array.Empty<bool>();
     private readonly List<Rigidbody> _touchedBodies = new();
 
@@ -92,7 +96,7 @@ internal sealed class ColliderSnapshot
     /// when <paramref name="bodyListsStale"/>. True when a fat box or the set of colliders changed, so the grid
     /// must be built again.
     /// </summary>
-    public bool Capture(List<Collider> colliders, byte[] pending, RootPose[] poses, List<Rigidbody> bodies, bool bodyListsStale)
+    public bool Capture(List<Collider> colliders, byte[] pending, LocalPose[] poses, List<Rigidbody> bodies, bool bodyListsStale)
     {
         var previousCount = Count;
         Count = colliders.Count;
@@ -105,7 +109,8 @@ internal sealed class ColliderSnapshot
             _colliders[i] = null;
             _owners[i] = null;
             _bodies[i] = null;
-            _onRoot[i] = false;
+            _frames[i] = null;
+            _waits[i] = false;
             _stale[i] = false;
             pending[i] = 0;
         }
@@ -120,7 +125,7 @@ internal sealed class ColliderSnapshot
             }
 
             pending[i] = 0;
-            if (marks == PosePending && _onRoot[i] && MathUtil.SameBits(poses[i].Scale, _poses[i].Scale))
+            if (marks == PosePending && _waits[i] && MathUtil.SameBits(poses[i].Scale, _poses[i].Scale))
             {
                 gridChanged |= TakePose(i, poses[i]);
                 continue;
@@ -166,12 +171,13 @@ internal sealed class ColliderSnapshot
         return gridChanged;
     }
 
-    /// <summary>Keeps the pose of a collider on a root transform that only moved or turned; true when it left its fat box.</summary>
-    private bool TakePose(int index, in RootPose pose)
+    /// <summary>Keeps the local values of a transform that only moved or turned; true when its collider left its fat box.</summary>
+    private bool TakePose(int index, in LocalPose pose)
     {
         _poses[index] = pose;
         _stale[index] = true;
-        var loose = _reaches[index].Around(pose);
+        Place(pose, _frames[index], out var origin, out var rotation);
+        var loose = _reaches[index].Around(origin, rotation);
         _loose[index] = loose;
         return Fit(index, loose, arrived: false);
     }
@@ -185,15 +191,20 @@ internal sealed class ColliderSnapshot
         _bounds[index] = bounds;
         _stale[index] = false;
         var transform = collider.Transform;
-        var onRoot = transform.Parent is null;
-        _onRoot[index] = onRoot;
+        var parent = transform.Parent;
+        var frame = parent?.ColliderWatch;
+        frame?.TakeFrame();
+        var waits = parent is null || frame is { FrameIsSimilarity: true };
+        _frames[index] = frame;
+        _waits[index] = waits;
         var loose = bounds;
-        if (onRoot)
+        if (waits)
         {
-            var pose = new RootPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+            var pose = new LocalPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
             _poses[index] = pose;
-            _reaches[index] = ShapeReach.Of(shape, pose);
-            loose = bounds.Union(_reaches[index].Around(pose));
+            Place(pose, frame, out var origin, out var rotation);
+            _reaches[index] = ShapeReach.Of(shape, origin, rotation);
+            loose = bounds.Union(_reaches[index].Around(origin, rotation));
         }
 
         _loose[index] = loose;
@@ -215,9 +226,26 @@ internal sealed class ColliderSnapshot
         return true;
     }
 
+    /// <summary>Where a transform with these local values stands and how it is turned, near enough for <see cref="ShapeReach"/>.</summary>
+    private static void Place(in LocalPose pose, ColliderWatch? frame, out Vector3 origin, out Quaternion rotation)
+    {
+        if (frame is null)
+        {
+            origin = pose.Position;
+            rotation = pose.Rotation;
+            return;
+        }
+
+        ref readonly var parent = ref frame.Frame;
+        origin = Vector3.Transform(pose.Position, parent.LocalToWorld);
+        rotation = Quaternion.Normalize(parent.Rotation * pose.Rotation);
+    }
+
     private void Build(int index)
     {
-        var shape = _colliders[index]!.BuildShape(ShapePose.OfRoot(_poses[index]));
+        var frame = _frames[index];
+        var pose = frame is null ? ShapePose.Compose(_poses[index], default, underParent: false) : ShapePose.Compose(_poses[index], frame.Frame, underParent: true);
+        var shape = _colliders[index]!.BuildShape(pose);
         _shapes[index] = shape;
         _bounds[index] = new Bounds(shape.Min, shape.Max);
         _stale[index] = false;
@@ -311,7 +339,8 @@ internal sealed class ColliderSnapshot
         Array.Resize(ref _poses, capacity);
         Array.Resize(ref _reaches, capacity);
         Array.Resize(ref _margins, capacity);
-        Array.Resize(ref _onRoot, capacity);
+        Array.Resize(ref _frames, capacity);
+        Array.Resize(ref _waits, capacity);
         Array.Resize(ref _stale, capacity);
         var fat = FatBounds;
         Array.Resize(ref fat, capacity);

@@ -21,6 +21,9 @@ internal sealed class ColliderWatch
     private List<Collider>? _more;
     private bool _carriesOthers;
     private bool _queued;
+    private ShapePose _frame;
+    private long _frameRevision = -1;
+    private bool _frameIsSimilarity;
 
     private ColliderWatch(PhysicsWorld physics, Transform transform)
     {
@@ -44,14 +47,7 @@ internal sealed class ColliderWatch
     {
         if (_firstSlot >= 0)
         {
-            if (_transform.Parent is null)
-            {
-                _physics.NoteRootMoved(_firstSlot, _transform);
-            }
-            else
-            {
-                _physics.NoteShapeChanged(_firstSlot);
-            }
+            _physics.NoteLocalMoved(_firstSlot, _transform);
         }
 
         NoteMore(flags: false);
@@ -60,6 +56,29 @@ internal sealed class ColliderWatch
             _queued = true;
             _physics.NoteCarrierMoved(this);
         }
+    }
+
+    /// <summary>
+    /// This transform's world values as of the latest sync that built the shape of a collider on a child: shapes below
+    /// whose building waits read them, since any change here since has those colliders built again at the next sync.
+    /// </summary>
+    public ref readonly ShapePose Frame => ref _frame;
+
+    /// <summary>Whether <see cref="Frame"/> only turns, moves and scales evenly, so that the colliders below may wait to be built.</summary>
+    public bool FrameIsSimilarity => _frameIsSimilarity;
+
+    /// <summary>Called by a sync building the shape of a collider on a child: brings <see cref="Frame"/> up to date with the transform.</summary>
+    public void TakeFrame()
+    {
+        var revision = _transform.WorldRevision;
+        if (revision == _frameRevision)
+        {
+            return;
+        }
+
+        _frame = ShapePose.Of(_transform);
+        _frameIsSimilarity = _frame.IsSimilarity();
+        _frameRevision = revision;
     }
 
     /// <summary>The object's activity in the hierarchy may have changed: its colliders' and those below read their flags again.</summary>

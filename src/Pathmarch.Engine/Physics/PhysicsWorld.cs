@@ -31,7 +31,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly BroadPhaseGrid _grid = new();
     private readonly TriggerTracker _triggers;
     private byte[] _pending = new byte[64];
-    private RootPose[] _poses = new RootPose[64];
+    private LocalPose[] _poses = new LocalPose[64];
     private byte[] _bodyMarks = new byte[64];
     private int _nextId = 1;
     private bool _dirty = true;
@@ -187,13 +187,10 @@ internal sealed class PhysicsWorld : IFrameSystem
         _pending[slot] |= flags ? ColliderSnapshot.FlagsPending : ColliderSnapshot.ShapePending;
     }
 
-    /// <summary>Has the next sync look again at the shape of the collider in <paramref name="slot"/>.</summary>
-    public void NoteShapeChanged(int slot) => _pending[slot] |= ColliderSnapshot.ShapePending;
-
-    /// <summary>Has the next sync take the pose of the collider in <paramref name="slot"/>, on a root transform that changed.</summary>
-    public void NoteRootMoved(int slot, Transform transform)
+    /// <summary>Has the next sync take the new local values of the transform that carries the collider in <paramref name="slot"/>.</summary>
+    public void NoteLocalMoved(int slot, Transform transform)
     {
-        _poses[slot] = new RootPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+        _poses[slot] = new LocalPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
         _pending[slot] |= ColliderSnapshot.PosePending;
     }
 

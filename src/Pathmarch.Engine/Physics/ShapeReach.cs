@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Pathmarch.Engine;
 
 /// <summary>
-/// Where a collider on a root transform reaches, in the transform's own rotated frame: the ends of its core
-/// segment (a capsule's axis, a sphere's or box's centre twice) and the padding around them (the radius, or
-/// the box's half diagonal). While the scale, centre and size stay, this holds for every position and rotation,
-/// so a box around the shape follows from the pose alone, without the collider or its transform.
+/// Where a collider reaches, in its transform's turned frame: the ends of its core segment (a capsule's axis, a
+/// sphere's or box's centre twice) and the padding around them (the radius, or the box's half diagonal). While
+/// the scale, centre and size stay, and the parent's frame with them, this holds for every position and rotation
+/// of the transform, so a box around the shape follows from the pose alone, without the collider or its transform.
 /// </summary>
 internal readonly struct ShapeReach
 {
@@ -27,23 +27,23 @@ internal readonly struct ShapeReach
         _span = localA.Length() + localB.Length() + pad;
     }
 
-    /// <summary>The reach of <paramref name="shape"/>, built for a root transform at <paramref name="pose"/>.</summary>
-    public static ShapeReach Of(in ColliderShape shape, in RootPose pose)
+    /// <summary>The reach of <paramref name="shape"/>, built for a transform at <paramref name="origin"/> turned by <paramref name="rotation"/>.</summary>
+    public static ShapeReach Of(in ColliderShape shape, Vector3 origin, Quaternion rotation)
     {
-        var inverse = Quaternion.Conjugate(pose.Rotation);
+        var inverse = Quaternion.Conjugate(rotation);
         var pad = shape.Kind == ColliderShapeKind.Box ? shape.HalfExtents.Length() : shape.Radius;
         return new ShapeReach(
-            Vector3.Transform(shape.PointA - pose.Position, inverse),
-            Vector3.Transform(shape.PointB - pose.Position, inverse),
+            Vector3.Transform(shape.PointA - origin, inverse),
+            Vector3.Transform(shape.PointB - origin, inverse),
             pad);
     }
 
-    /// <summary>A box that holds the shape for a root transform at <paramref name="pose"/>.</summary>
-    public Bounds Around(in RootPose pose)
+    /// <summary>A box that holds the shape for a transform at <paramref name="origin"/> turned by <paramref name="rotation"/>.</summary>
+    public Bounds Around(Vector3 origin, Quaternion rotation)
     {
-        var a = pose.Position + Vector3.Transform(_localA, pose.Rotation);
-        var b = pose.Position + Vector3.Transform(_localB, pose.Rotation);
-        var position = Vector3.Abs(pose.Position);
+        var a = origin + Vector3.Transform(_localA, rotation);
+        var b = origin + Vector3.Transform(_localB, rotation);
+        var position = Vector3.Abs(origin);
         var largest = MathF.Max(position.X, MathF.Max(position.Y, position.Z));
         var extent = new Vector3(_pad + (RelativeSlack * (largest + _span)) + AbsoluteSlack);
         return new Bounds(Vector3.Min(a, b) - extent, Vector3.Max(a, b) + extent);

@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Pathmarch.Engine;
 
-/// <summary>The local values of a transform without a parent, which are also its world values.</summary>
-internal struct RootPose
+/// <summary>A transform's local position, rotation and scale, as a sync kept them.</summary>
+internal struct LocalPose
 {
     public Vector3 Position;
     public Quaternion Rotation;
     public Vector3 Scale;
 
-    public RootPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    public LocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Position = position;
         Rotation = rotation;
