@@ -36,9 +36,9 @@ public class MovingColliderTests
     }
 
     /// <summary>A sphere whose centre sits off its transform's origin, so that turning the transform moves it.</summary>
-    private static SphereCollider OffCentreSphere(string name, Vector3 position, float radius, bool withBody)
+    private static SphereCollider OffCentreSphere(string name, Vector3 position, float radius, bool withBody, Transform? parent = null)
     {
-        var sceneObject = new SceneObject(name);
+        var sceneObject = new SceneObject(name, parent);
         sceneObject.Transform.Position = position;
         var sphere = sceneObject.AddComponent<SphereCollider>();
         sphere.Radius = radius;
@@ -62,6 +62,20 @@ public class MovingColliderTests
     private static Vector3 RandomPoint(Random random, float half)
         => new((random.NextSingle() * 2f * half) - half, random.NextSingle(), (random.NextSingle() * 2f * half) - half);
 
+    /// <summary>Where the crowd stands: at the root, or under a parent turned and scaled evenly or unevenly.</summary>
+    private static Transform? Parent(string under)
+    {
+        if (under == "root")
+        {
+            return null;
+        }
+
+        var parent = new SceneObject("parent").Transform;
+        parent.SetPositionAndRotation(new Vector3(1.5f, 0.5f, -2f), MathUtil.Euler(10f, 70f, -5f));
+        parent.LocalScale = under == "even parent" ? new Vector3(1.25f) : new Vector3(1.25f, 0.8f, 1f);
+        return parent;
+    }
+
     /// <summary>Most movers creep (staying near where the grid last put them), some jump, every one turns, a few grow.</summary>
     private static void Shuffle(Random random, List<SphereCollider> movers)
     {
@@ -79,11 +93,15 @@ public class MovingColliderTests
         }
     }
 
-    [Fact]
-    public void Trigger_pairs_of_a_creeping_turning_crowd_follow_the_exact_shapes_frame_by_frame()
+    [Theory]
+    [InlineData("root")]
+    [InlineData("even parent")]
+    [InlineData("uneven parent")]
+    public void Trigger_pairs_of_a_creeping_turning_crowd_follow_the_exact_shapes_frame_by_frame(string under)
     {
         using var t = new TestWorld();
         var random = new Random(11);
+        var parent = Parent(under);
         var gates = new List<SphereCollider>();
         for (var i = 0; i < 12; i++)
         {
@@ -96,7 +114,7 @@ public class MovingColliderTests
         var tallies = new List<Tally>();
         for (var i = 0; i < 400; i++)
         {
-            var mover = OffCentreSphere($"mover {i}", RandomPoint(random, 10f), 0.2f + (random.NextSingle() * 0.3f), withBody: true);
+            var mover = OffCentreSphere($"mover {i}", RandomPoint(random, 10f), 0.2f + (random.NextSingle() * 0.3f), withBody: true, parent);
             movers.Add(mover);
             tallies.Add(mover.SceneObject.AddComponent<Tally>());
         }
@@ -126,15 +144,19 @@ public class MovingColliderTests
         Assert.True(compared > 500, $"only {compared} overlaps were seen; the crowd is too thin to test the pairs");
     }
 
-    [Fact]
-    public void Rays_and_overlaps_in_a_creeping_turning_crowd_answer_as_testing_every_shape()
+    [Theory]
+    [InlineData("root")]
+    [InlineData("even parent")]
+    [InlineData("uneven parent")]
+    public void Rays_and_overlaps_in_a_creeping_turning_crowd_answer_as_testing_every_shape(string under)
     {
         using var t = new TestWorld();
         var random = new Random(5);
+        var parent = Parent(under);
         var movers = new List<SphereCollider>();
         for (var i = 0; i < 500; i++)
         {
-            movers.Add(OffCentreSphere($"mover {i}", RandomPoint(random, 12f), 0.2f + (random.NextSingle() * 0.3f), withBody: i % 2 == 0));
+            movers.Add(OffCentreSphere($"mover {i}", RandomPoint(random, 12f), 0.2f + (random.NextSingle() * 0.3f), withBody: i % 2 == 0, parent));
         }
 
         var hits = 0;
@@ -177,15 +199,21 @@ public class MovingColliderTests
     [InlineData("creep")]
     [InlineData("jump")]
     [InlineData("turn")]
+    [InlineData("parent moved")]
+    [InlineData("parent turned")]
     public void A_query_after_a_sync_sees_the_collider_where_the_sync_found_it_until_the_next_sync(string change)
     {
         using var t = new TestWorld();
-        var sphere = OffCentreSphere("sphere", new Vector3(0f, 0f, 10f), 0.5f, withBody: false);
+        var parent = new SceneObject("parent").Transform;
+        var sphere = OffCentreSphere("sphere", new Vector3(0f, 0f, 10f), 0.5f, withBody: false, change.StartsWith("parent", StringComparison.Ordinal) ? parent : null);
         t.Step();
+
+        // A small step since the last sync, so that this sync keeps the pose and leaves the shape to be built when asked for.
+        var transform = sphere.Transform;
+        transform.Position += new Vector3(0.01f, 0f, 0f);
         var synced = WorldCentre(sphere);
         Physics.SyncTransforms();
 
-        var transform = sphere.Transform;
         switch (change)
         {
             case "creep":
@@ -196,6 +224,12 @@ public class MovingColliderTests
                 break;
             case "turn":
                 transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
+                break;
+            case "parent moved":
+                parent.Position += new Vector3(0f, 0f, -3f);
+                break;
+            case "parent turned":
+                parent.Rotation = MathUtil.Euler(0f, 90f, 0f);
                 break;
         }
 
