@@ -110,6 +110,17 @@ public class MovingColliderTests
             gates.Add(gate);
         }
 
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < 8; i++)
+        {
+            var box = new SceneObject($"box {i}").AddComponent<BoxCollider>();
+            box.Transform.SetPositionAndRotation(RandomPoint(random, 8f), MathUtil.Euler(random.NextSingle() * 40f, random.NextSingle() * 360f, 0f));
+            box.Size = new Vector3(1f + (random.NextSingle() * 3f), 2f, 1f + (random.NextSingle() * 3f));
+            box.Center = new Vector3(0.5f, 0f, 0f);
+            box.IsTrigger = true;
+            boxes.Add(box);
+        }
+
         var movers = new List<SphereCollider>();
         var tallies = new List<Tally>();
         for (var i = 0; i < 400; i++)
@@ -136,6 +147,20 @@ public class MovingColliderTests
                     }
 
                     Assert.True(gap < 0f == tallies[m].Inside.Contains(gate.Name), $"frame {frame}: {movers[m].Name} and {gate.Name} are {gap} apart");
+                    compared += gap < 0f ? 1 : 0;
+                }
+
+                foreach (var box in boxes)
+                {
+                    var local = box.Transform.InverseTransformPoint(WorldCentre(movers[m])) - box.Center;
+                    var outside = local - Vector3.Clamp(local, -box.Size * 0.5f, box.Size * 0.5f);
+                    var gap = outside.Length() - WorldRadius(movers[m]);
+                    if (MathF.Abs(gap) < Undecided)
+                    {
+                        continue;
+                    }
+
+                    Assert.True(gap < 0f == tallies[m].Inside.Contains(box.Name), $"frame {frame}: {movers[m].Name} and {box.Name} are {gap} apart");
                     compared += gap < 0f ? 1 : 0;
                 }
             }

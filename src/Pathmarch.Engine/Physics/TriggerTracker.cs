@@ -65,21 +65,29 @@ internal sealed class TriggerTracker
             }
 
             var bounds = snapshot.BoundsAt(i);
+            var trigger = snapshot.ShapeAt(i);
             _candidates.Clear();
             grid.Gather(bounds.Min, bounds.Max, _candidates);
             _candidates.Sort();
             for (var c = 0; c < _candidates.Count; c++)
             {
                 var j = _candidates[c];
-                // Two triggers find each other; the first in the snapshot records the pair. The loose box rules
-                // most neighbours out before their exact shape is needed.
-                if (j == i || ((flags[j] & SnapshotFlags.Trigger) != 0 && j < i) || !bounds.Overlaps(snapshot.LooseBoundsAt(j))
-                    || !CanPair(snapshot, i, j) || !bounds.Overlaps(snapshot.BoundsAt(j)))
+                // Two triggers find each other; the first in the snapshot records the pair.
+                if (j == i || ((flags[j] & SnapshotFlags.Trigger) != 0 && j < i) || !CanPair(snapshot, i, j))
                 {
                     continue;
                 }
 
-                if (ShapeOverlap.Overlaps(snapshot.ShapeAt(i), snapshot.ShapeAt(j)))
+                // The loose box settles most neighbours, those well apart and those well inside, before their
+                // exact shape is needed.
+                ref readonly var loose = ref snapshot.LooseBoundsAt(j);
+                if (!bounds.Overlaps(loose))
+                {
+                    continue;
+                }
+
+                if (ShapeOverlap.Holds(trigger, loose)
+                    || (bounds.Overlaps(snapshot.BoundsAt(j)) && ShapeOverlap.Overlaps(trigger, snapshot.ShapeAt(j))))
                 {
                     var pair = TriggerPair.Of(snapshot.ColliderAt(i), snapshot.ColliderAt(j), snapshot.Ids[i], snapshot.Ids[j]);
                     if (_currentKeys.Add(pair.Key))
