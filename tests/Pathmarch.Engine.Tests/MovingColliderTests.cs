@@ -83,7 +83,7 @@ public class MovingColliderTests
         {
             var transform = mover.Transform;
             var roll = random.NextSingle();
-            var step = roll < 0.1f ? RandomPoint(random, 6f) : new Vector3((random.NextSingle() - 0.5f) * 0.1f, 0f, (random.NextSingle() - 0.5f) * 0.1f);
+            var step = roll < 0.03f ? RandomPoint(random, 6f) : new Vector3((random.NextSingle() - 0.5f) * 0.1f, 0f, (random.NextSingle() - 0.5f) * 0.1f);
             var turn = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 0.6f, random.NextSingle() * 0.3f, 0f);
             transform.SetPositionAndRotation(transform.Position + step, turn * transform.Rotation);
             if (roll > 0.97f)
@@ -133,6 +133,18 @@ public class MovingColliderTests
         var compared = 0;
         for (var frame = 0; frame < 90; frame++)
         {
+            // Now and then one leaves and another comes, so that colliders change slots between grid builds.
+            if (frame % 7 == 3)
+            {
+                var gone = random.Next(movers.Count);
+                SceneObject.Destroy(movers[gone].SceneObject);
+                movers.RemoveAt(gone);
+                tallies.RemoveAt(gone);
+                var mover = OffCentreSphere($"newcomer {frame}", RandomPoint(random, 10f), 0.4f, withBody: true, parent);
+                movers.Add(mover);
+                tallies.Add(mover.SceneObject.AddComponent<Tally>());
+            }
+
             Shuffle(random, movers);
             t.Step();
             for (var m = 0; m < movers.Count; m++)

@@ -46,6 +46,7 @@ internal sealed class ColliderSnapshot
     private bool[] _waits = Array.Empty<bool>();
     private bool[] _stale = Array.Empty<bool>();
     private readonly List<Rigidbody> _touchedBodies = new();
+    private readonly List<int> _refitted = new();
 
     public int Count { get; private set; }
 
@@ -56,6 +57,9 @@ internal sealed class ColliderSnapshot
     public int[] Ids { get; private set; } = Array.Empty<int>();
 
     public SnapshotFlags[] Flags { get; private set; } = Array.Empty<SnapshotFlags>();
+
+    /// <summary>The slots whose fat box changed at the last <see cref="Capture"/>, in slot order.</summary>
+    public List<int> Refitted => _refitted;
 
     public Collider ColliderAt(int index) => _colliders[index]!;
 
@@ -93,15 +97,14 @@ internal sealed class ColliderSnapshot
     /// their colliders' shapes and bodies and, with <see cref="FlagsPending"/> or a collider new in its slot, their
     /// flags. A slot marked only with <see cref="PosePending"/> takes its pose from <paramref name="poses"/>. The
     /// bodies' collider lists follow the colliders whose body or slot changed, or are filled again from the start
-    /// when <paramref name="bodyListsStale"/>. True when a fat box or the set of colliders changed, so the grid
-    /// must be built again.
+    /// when <paramref name="bodyListsStale"/>. The slots that got a new fat box go on <see cref="Refitted"/>.
     /// </summary>
-    public bool Capture(List<Collider> colliders, byte[] pending, LocalPose[] poses, List<Rigidbody> bodies, bool bodyListsStale)
+    public void Capture(List<Collider> colliders, byte[] pending, LocalPose[] poses, List<Rigidbody> bodies, bool bodyListsStale)
     {
         var previousCount = Count;
         Count = colliders.Count;
         EnsureCapacity(Count);
-        var gridChanged = Count != previousCount;
+        _refitted.Clear();
 
         // Let colliders that have left since the last snapshot be collected.
         for (var i = Count; i < previousCount; i++)
@@ -127,7 +130,7 @@ internal sealed class ColliderSnapshot
             pending[i] = 0;
             if (marks == PosePending && _waits[i] && MathUtil.SameBits(poses[i].Scale, _poses[i].Scale))
             {
-                gridChanged |= TakePose(i, poses[i]);
+                TakePose(i, poses[i]);
                 continue;
             }
 
@@ -139,7 +142,7 @@ internal sealed class ColliderSnapshot
             _colliders[i] = collider;
             _owners[i] = collider.SceneObject;
             Ids[i] = collider.Id;
-            gridChanged |= TakeShape(i, collider, arrived);
+            TakeShape(i, collider, arrived);
 
             _bodies[i] = collider.Body;
             if (!bodyListsStale)
@@ -167,23 +170,21 @@ internal sealed class ColliderSnapshot
         {
             SortTouchedBodies();
         }
-
-        return gridChanged;
     }
 
-    /// <summary>Keeps the local values of a transform that only moved or turned; true when its collider left its fat box.</summary>
-    private bool TakePose(int index, in LocalPose pose)
+    /// <summary>Keeps the local values of a transform that only moved or turned.</summary>
+    private void TakePose(int index, in LocalPose pose)
     {
         _poses[index] = pose;
         _stale[index] = true;
         Place(pose, _frames[index], out var origin, out var rotation);
         var loose = _reaches[index].Around(origin, rotation);
         _loose[index] = loose;
-        return Fit(index, loose, arrived: false);
+        Fit(index, loose, arrived: false);
     }
 
-    /// <summary>Copies the collider's freshly built shape; true when it left its fat box.</summary>
-    private bool TakeShape(int index, Collider collider, bool arrived)
+    /// <summary>Copies the collider's freshly built shape.</summary>
+    private void TakeShape(int index, Collider collider, bool arrived)
     {
         ref readonly var shape = ref collider.Shape;
         _shapes[index] = shape;
@@ -209,21 +210,21 @@ internal sealed class ColliderSnapshot
 
         _loose[index] = loose;
         _margins[index] = Math.Clamp(0.5f * MathF.Max(bounds.Max.X - bounds.Min.X, bounds.Max.Z - bounds.Min.Z), MinMargin, MaxMargin);
-        return Fit(index, loose, arrived);
+        Fit(index, loose, arrived);
     }
 
-    /// <summary>Gives the slot a new fat box when <paramref name="loose"/> left the old one; true when it did.</summary>
-    private bool Fit(int index, in Bounds loose, bool arrived)
+    /// <summary>Gives the slot a new fat box, and notes it, when <paramref name="loose"/> left the old one or a collider came.</summary>
+    private void Fit(int index, in Bounds loose, bool arrived)
     {
         ref var fat = ref FatBounds[index];
         if (!arrived && fat.ContainsAcross(loose))
         {
-            return false;
+            return;
         }
 
         var margin = _margins[index];
         fat = loose.GrownAcross(float.IsFinite(margin) ? margin : MinMargin);
-        return true;
+        _refitted.Add(index);
     }
 
     /// <summary>Where a transform with these local values stands and how it is turned, near enough for <see cref="ShapeReach"/>.</summary>

@@ -22,6 +22,10 @@ internal sealed class PhysicsWorld : IFrameSystem
     // Past this many colliders added since the last sync, a query rebuilds the grid instead of testing them one by one.
     private const int MaxUnindexed = 64;
 
+    // The grid is built again once more than this many colliders, or this share of them, have left their fat boxes.
+    private const int MinMovedBeforeBuild = 64;
+    private const int MovedShareBeforeBuild = 8;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _unindexed = new();
@@ -197,7 +201,10 @@ internal sealed class PhysicsWorld : IFrameSystem
     /// <summary>Has the next sync look again at the colliders under a watched transform that changed.</summary>
     public void NoteCarrierMoved(ColliderWatch watch) => _movedCarriers.Add(watch);
 
-    /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a fat box or the set of colliders changed, rebuilds the grid from it.</summary>
+    /// <summary>
+    /// Brings the snapshot up to date for the colliders noted since the last sync, and the grid with it: the colliders
+    /// that left their fat boxes are moved in the grid, until so many have that building it again is cheaper.
+    /// </summary>
     public void Sync()
     {
         for (var i = 0; i < _movedCarriers.Count; i++)
@@ -206,12 +213,23 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
 
         _movedCarriers.Clear();
-        var gridChanged = _snapshot.Capture(_colliders, _pending, _poses, _bodies, _bodyListsStale);
+        _snapshot.Capture(_colliders, _pending, _poses, _bodies, _bodyListsStale);
         _bodyListsStale = false;
-        if (gridChanged || !_gridBuilt)
+        var count = _snapshot.Count;
+        var refitted = _snapshot.Refitted;
+        if (!_gridBuilt
+            || _grid.MovedCount + refitted.Count > Math.Max(MinMovedBeforeBuild, count / MovedShareBeforeBuild)
+            || !_grid.TryResize(_snapshot.FatBounds, count))
         {
-            _grid.Build(_snapshot.FatBounds, _snapshot.Count);
+            _grid.Build(_snapshot.FatBounds, count);
             _gridBuilt = true;
+        }
+        else
+        {
+            for (var i = 0; i < refitted.Count; i++)
+            {
+                _grid.Move(refitted[i]);
+            }
         }
 
         _unindexed.Clear();
@@ -267,6 +285,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         _candidates.Clear();
         _grid.BeginQuery();
         _grid.GatherOversized(_candidates);
+        _grid.GatherMoved(_candidates);
         TestRay(_candidates, origin, direction, layerMask, ref best);
 
         var walk = _grid.Walk(origin, direction, maxDistance);
