@@ -31,6 +31,9 @@ public sealed class Transform : Component
     private long _confirmedAt = -1;
     private bool _localChanged = true;
     private bool _inverseDirty = true;
+    private PhysicsWorld? _movesTo;
+    private int _moveSlot = -1;
+    private bool _moveWatched;
 
     internal Transform(TransformClock clock) => _clock = clock;
 
@@ -303,8 +306,19 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Told of every change to this transform, when colliders move with it; set by the physics world.</summary>
+    /// <summary>Hears of the colliders on and below this transform; told of a change when it concerns more than the first collider here. Set by the physics world.</summary>
     internal ColliderWatch? ColliderWatch { get; set; }
+
+    /// <summary>
+    /// Has every change to this transform noted for the collider in <paramref name="slot"/> (none when negative) by
+    /// <paramref name="physics"/>, and passed on to <see cref="ColliderWatch"/> when <paramref name="watched"/>.
+    /// </summary>
+    internal void RouteMoves(PhysicsWorld physics, int slot, bool watched)
+    {
+        _movesTo = physics;
+        _moveSlot = slot;
+        _moveWatched = watched;
+    }
 
     internal void AddChildDirect(Transform child)
     {
@@ -342,7 +356,15 @@ public sealed class Transform : Component
     {
         _localChanged = true;
         _clock.Tick();
-        ColliderWatch?.Moved();
+        if (_moveSlot >= 0)
+        {
+            _movesTo!.NoteLocalMoved(_moveSlot, this);
+        }
+
+        if (_moveWatched)
+        {
+            ColliderWatch!.Moved();
+        }
     }
 
     /// <summary>Brings the cached world values up to date with this transform's and its ancestors' local values.</summary>

@@ -71,7 +71,7 @@ public abstract class Collider : Component
     /// <summary>False until a sync has put this collider into the snapshot and the grid.</summary>
     internal bool Indexed { get; set; }
 
-    /// <summary>The world shape as of the last sync or, for a collider added since, the last query.</summary>
+    /// <summary>The world shape as last built from the transform: by a sync that looked at the collider, a query while it was new, or the body step.</summary>
     internal ColliderShape Shape;
 
     /// <summary>The attached rigid body as of the last sync (or, for a collider added since, the last query).</summary>

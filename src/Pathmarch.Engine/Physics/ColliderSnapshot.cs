@@ -16,8 +16,8 @@ namespace Pathmarch.Engine;
 /// turns, moves and scales evenly, is not looked at either: the sync keeps the local values the transform
 /// reported, works out a box around the shape from them, the parent's <see cref="ColliderWatch.Frame"/> and the
 /// collider's <see cref="ShapeReach"/>, and builds the exact shape from what it kept only when a query or the
-/// trigger step asks for it. The grid holds each collider's fat box, grown by a margin around the shape, so it is
-/// built again only when a collider leaves its fat box.
+/// trigger step asks for it. The grid holds each collider's fat box, grown by a margin around the shape, so a
+/// collider is moved in the grid only when it leaves its fat box.
 /// </remarks>
 internal sealed class ColliderSnapshot
 {

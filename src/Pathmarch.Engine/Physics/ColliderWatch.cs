@@ -9,8 +9,9 @@ namespace Pathmarch.Engine;
 /// Every transform with a registered collider and every ancestor of one has a watch; an ancestor's watch
 /// knows that colliders hang below it, and a change there reaches them through the watches of its children at
 /// the next sync. A watch stays once made, so a transform whose colliders have gone costs at most a look at an
-/// empty slot. Most transforms carry one collider, kept in a field of its own with its slot, so that a move
-/// marks it without a look at the collider.
+/// empty slot. Most transforms carry one collider, kept in a field of its own with its slot; the watch hands
+/// that slot to the transform, which reports its own moves to the physics world straight away, and is called on
+/// a move only when it has more to do: further colliders, or colliders below.
 /// </remarks>
 internal sealed class ColliderWatch
 {
@@ -38,18 +39,18 @@ internal sealed class ColliderWatch
         For(transform, physics).Add(collider);
         for (var t = transform.Parent; t is not null; t = t.Parent)
         {
-            For(t, physics)._carriesOthers = true;
+            var watch = For(t, physics);
+            watch._carriesOthers = true;
+            watch.Publish();
         }
     }
 
-    /// <summary>The transform's position, rotation, scale or parent changed: its colliders and those below may have moved.</summary>
+    /// <summary>
+    /// The transform's position, rotation, scale or parent changed: its colliders past the first and those below
+    /// may have moved (the transform reports the first itself).
+    /// </summary>
     public void Moved()
     {
-        if (_firstSlot >= 0)
-        {
-            _physics.NoteLocalMoved(_firstSlot, _transform);
-        }
-
         NoteMore(flags: false);
         if (_carriesOthers && !_queued)
         {
@@ -95,6 +96,8 @@ internal sealed class ColliderWatch
         {
             _more?.Remove(collider);
         }
+
+        Publish();
     }
 
     /// <summary>Called by the physics world when <paramref name="collider"/>, one of this watch's, has taken another slot.</summary>
@@ -103,6 +106,7 @@ internal sealed class ColliderWatch
         if (ReferenceEquals(_first, collider))
         {
             _firstSlot = collider.Slot;
+            Publish();
         }
     }
 
@@ -127,11 +131,17 @@ internal sealed class ColliderWatch
         {
             _first = collider;
             _firstSlot = collider.Slot;
-            return;
+        }
+        else
+        {
+            (_more ??= new List<Collider>()).Add(collider);
         }
 
-        (_more ??= new List<Collider>()).Add(collider);
+        Publish();
     }
+
+    /// <summary>Tells the transform which collider slot to report its moves for, and whether this watch must hear of them too.</summary>
+    private void Publish() => _transform.RouteMoves(_physics, _firstSlot, _carriesOthers || _more is { Count: > 0 });
 
     private void NoteAll(bool flags)
     {

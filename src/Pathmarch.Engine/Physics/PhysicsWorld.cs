@@ -8,14 +8,14 @@ namespace Pathmarch.Engine;
 /// </summary>
 /// <remarks>
 /// Queries see colliders where they were at the last sync. A sync (a new <see cref="ColliderSnapshot"/> and
-/// the grid rebuilt from it) happens at the start of step 3, at the first query after step 9 (so late
+/// the grid brought up to date with it) happens at the start of step 3, at the first query after step 9 (so late
 /// updates and code between frames see this frame's moves), and on <see cref="Physics.SyncTransforms"/>.
 /// A collider that became live since the last sync is tested where it is now, so one that was just added
 /// and placed is found at once. Enabled flags, activity and layers are always read live by queries.
 /// A sync looks only at the colliders noted since the last one: those whose transform or an ancestor's changed
 /// (told by their <see cref="ColliderWatch"/>), whose centre, size or flags were set, whose object's activity
-/// changed, or that came, took another slot or must look their body up again. It builds the grid again only
-/// when some shape or the set of colliders changed.
+/// changed, or that came, took another slot or must look their body up again. Only the colliders that left their
+/// fat boxes, or came, are moved in the grid; it is built again when many have.
 /// </remarks>
 internal sealed class PhysicsWorld : IFrameSystem
 {
