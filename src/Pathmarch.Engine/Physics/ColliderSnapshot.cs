@@ -39,6 +39,7 @@ internal sealed class ColliderSnapshot
     private ColliderShape[] _shapes = Array.Empty<ColliderShape>();
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private Bounds[] _loose = Array.Empty<Bounds>();
+    private Bounds[] _cores = Array.Empty<Bounds>();
     private LocalPose[] _poses = Array.Empty<LocalPose>();
     private ShapeReach[] _reaches = Array.Empty<ShapeReach>();
     private float[] _margins = Array.Empty<float>();
@@ -91,6 +92,9 @@ internal sealed class ColliderSnapshot
 
     /// <summary>A box that holds the shape, a little larger than its exact bounds, known without building the shape.</summary>
     public ref readonly Bounds LooseBoundsAt(int index) => ref _loose[index];
+
+    /// <summary>A box that holds the core of the shape (see <see cref="ShapeReach.CoreOf"/>), known without building the shape.</summary>
+    public ref readonly Bounds CoreBoundsAt(int index) => ref _cores[index];
 
     /// <summary>
     /// Brings the snapshot up to date for the slots marked in <paramref name="pending"/> (and clears the marks):
@@ -178,7 +182,7 @@ internal sealed class ColliderSnapshot
         _poses[index] = pose;
         _stale[index] = true;
         Place(pose, _frames[index], out var origin, out var rotation);
-        var loose = _reaches[index].Around(origin, rotation);
+        var loose = _reaches[index].Around(origin, rotation, out _cores[index]);
         _loose[index] = loose;
         Fit(index, loose, arrived: false);
     }
@@ -199,16 +203,19 @@ internal sealed class ColliderSnapshot
         _frames[index] = frame;
         _waits[index] = waits;
         var loose = bounds;
+        var core = ShapeReach.CoreOf(shape);
         if (waits)
         {
             var pose = new LocalPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
             _poses[index] = pose;
             Place(pose, frame, out var origin, out var rotation);
             _reaches[index] = ShapeReach.Of(shape, origin, rotation);
-            loose = bounds.Union(_reaches[index].Around(origin, rotation));
+            loose = bounds.Union(_reaches[index].Around(origin, rotation, out var approximateCore));
+            core = core.Union(approximateCore);
         }
 
         _loose[index] = loose;
+        _cores[index] = core;
         _margins[index] = Math.Clamp(0.5f * MathF.Max(bounds.Max.X - bounds.Min.X, bounds.Max.Z - bounds.Min.Z), MinMargin, MaxMargin);
         Fit(index, loose, arrived);
     }
@@ -337,6 +344,7 @@ internal sealed class ColliderSnapshot
         Array.Resize(ref _shapes, capacity);
         Array.Resize(ref _bounds, capacity);
         Array.Resize(ref _loose, capacity);
+        Array.Resize(ref _cores, capacity);
         Array.Resize(ref _poses, capacity);
         Array.Resize(ref _reaches, capacity);
         Array.Resize(ref _margins, capacity);

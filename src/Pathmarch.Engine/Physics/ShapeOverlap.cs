@@ -36,7 +36,8 @@ internal static class ShapeOverlap
 
     /// <summary>
     /// Whether a box or sphere holds all of the axis-aligned box <paramref name="inner"/> with room to spare for
-    /// rounding, so that any shape inside <paramref name="inner"/> overlaps it; always false for a capsule.
+    /// rounding, so that any shape whose core (see <see cref="ShapeReach.CoreOf"/>) lies in <paramref name="inner"/>
+    /// overlaps it; always false for a capsule.
     /// </summary>
     public static bool Holds(in ColliderShape shape, in Bounds inner)
     {

@@ -38,14 +38,24 @@ internal readonly struct ShapeReach
             pad);
     }
 
-    /// <summary>A box that holds the shape for a transform at <paramref name="origin"/> turned by <paramref name="rotation"/>.</summary>
-    public Bounds Around(Vector3 origin, Quaternion rotation)
+    /// <summary>The box around the core of <paramref name="shape"/>, which the whole shape surrounds: a capsule's segment, or the centre of a sphere or box.</summary>
+    public static Bounds CoreOf(in ColliderShape shape) => new(Vector3.Min(shape.PointA, shape.PointB), Vector3.Max(shape.PointA, shape.PointB));
+
+    /// <summary>
+    /// A box that holds the shape for a transform at <paramref name="origin"/> turned by <paramref name="rotation"/>,
+    /// and in <paramref name="core"/> one that holds its core.
+    /// </summary>
+    public Bounds Around(Vector3 origin, Quaternion rotation, out Bounds core)
     {
         var a = origin + Vector3.Transform(_localA, rotation);
         var b = origin + Vector3.Transform(_localB, rotation);
         var position = Vector3.Abs(origin);
         var largest = MathF.Max(position.X, MathF.Max(position.Y, position.Z));
-        var extent = new Vector3(_pad + (RelativeSlack * (largest + _span)) + AbsoluteSlack);
-        return new Bounds(Vector3.Min(a, b) - extent, Vector3.Max(a, b) + extent);
+        var slack = new Vector3((RelativeSlack * (largest + _span)) + AbsoluteSlack);
+        var min = Vector3.Min(a, b);
+        var max = Vector3.Max(a, b);
+        core = new Bounds(min - slack, max + slack);
+        var extent = slack + new Vector3(_pad);
+        return new Bounds(min - extent, max + extent);
     }
 }

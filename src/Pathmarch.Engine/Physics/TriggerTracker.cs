@@ -78,15 +78,15 @@ internal sealed class TriggerTracker
                     continue;
                 }
 
-                // The loose box settles most neighbours, those well apart and those well inside, before their
-                // exact shape is needed.
+                // The loose box settles the neighbours well apart, and the core's box those well inside, before
+                // their exact shape is needed.
                 ref readonly var loose = ref snapshot.LooseBoundsAt(j);
                 if (!bounds.Overlaps(loose))
                 {
                     continue;
                 }
 
-                if (ShapeOverlap.Holds(trigger, loose)
+                if (ShapeOverlap.Holds(trigger, snapshot.CoreBoundsAt(j))
                     || (bounds.Overlaps(snapshot.BoundsAt(j)) && ShapeOverlap.Overlaps(trigger, snapshot.ShapeAt(j))))
                 {
                     var pair = TriggerPair.Of(snapshot.ColliderAt(i), snapshot.ColliderAt(j), snapshot.Ids[i], snapshot.Ids[j]);
