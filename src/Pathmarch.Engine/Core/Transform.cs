@@ -31,6 +31,9 @@ public sealed class Transform : Component
     private long _confirmedAt = -1;
     private bool _localChanged = true;
     private bool _inverseDirty = true;
+    private PhysicsWorld? _movesTo;
+    private int _moveSlot = -1;
+    private bool _moveWatched;
 
     internal Transform(TransformClock clock) => _clock = clock;
 
@@ -303,8 +306,19 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Told of every change to this transform, when colliders move with it; set by the physics world.</summary>
+    /// <summary>Hears of the colliders on and below this transform; told of a change when it concerns more than the first collider here. Set by the physics world.</summary>
     internal ColliderWatch? ColliderWatch { get; set; }
+
+    /// <summary>
+    /// Has every change to this transform noted for the collider in <paramref name="slot"/> (none when negative) by
+    /// <paramref name="physics"/>, and passed on to <see cref="ColliderWatch"/> when <paramref name="watched"/>.
+    /// </summary>
+    internal void RouteMoves(PhysicsWorld physics, int slot, bool watched)
+    {
+        _movesTo = physics;
+        _moveSlot = slot;
+        _moveWatched = watched;
+    }
 
     internal void AddChildDirect(Transform child)
     {
@@ -332,13 +346,25 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
+    /// <summary>The local matrix of these local values, as every transform computes it.</summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
     private void MarkChanged()
     {
         _localChanged = true;
         _clock.Tick();
-        ColliderWatch?.Moved();
+        if (_moveSlot >= 0)
+        {
+            _movesTo!.NoteLocalMoved(_moveSlot, this);
+        }
+
+        if (_moveWatched)
+        {
+            ColliderWatch!.Moved();
+        }
     }
 
     /// <summary>Brings the cached world values up to date with this transform's and its ancestors' local values.</summary>
@@ -373,9 +399,7 @@ public sealed class Transform : Component
 
     private void Recompute(Transform? parent)
     {
-        var local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Compose(_localScale, _localRotation, _localPosition);
         if (parent is null)
         {
             _localToWorld = local;

@@ -21,9 +21,9 @@ public sealed class BoxCollider : Collider
 
     private protected override Vector3 Dimensions => Size;
 
-    internal override ColliderShape BuildShape(Transform transform)
+    internal override ColliderShape BuildShape(in ShapePose pose)
     {
-        var scale = Vector3.Abs(transform.LossyScale);
-        return ColliderShape.Box(transform.TransformPoint(Center), transform.Rotation, NonNegative(Size) * scale * 0.5f);
+        var scale = Vector3.Abs(pose.LossyScale);
+        return ColliderShape.Box(pose.TransformPoint(Center), pose.Rotation, NonNegative(Size) * scale * 0.5f);
     }
 }

@@ -5,14 +5,16 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// A uniform grid over the ground plane (XZ) that answers "which shapes may be here" in time proportional
 /// to the area asked about. Shapes are numbered by their index in the array the grid was built from.
-/// Cells are hashed into a table that is rebuilt from scratch on every sync with a counting sort, so moving
-/// shapes cost nothing to update and a rebuild allocates nothing once the arrays have grown. The cell size
-/// follows the typical shape width; shapes that would cover more than <see cref="MaxCellsPerShape"/> cells
-/// (the ground, long walls) are kept on a short list that every query sees.
+/// Cells are hashed into a table that is built from scratch with a counting sort, so a build allocates nothing
+/// once the arrays have grown. The cell size follows the typical shape width; shapes that would cover more than
+/// <see cref="MaxCellsPerShape"/> cells (the ground, long walls) are kept on a short list that every query sees.
+/// Between builds, a shape whose box changed is put on the moved list, which every query looks through by box,
+/// so a few shapes leaving their boxes each frame cost a look each instead of a build.
 /// </summary>
 /// <remarks>
 /// Each query gets a stamp, and gathering marks every shape it returns with it, so a shape spanning several
-/// cells is returned once. Two cells may share a hash bucket, so callers always test candidates exactly.
+/// cells is returned once. Two cells may share a hash bucket, and a moved shape may still stand in the cells
+/// of its old box, so callers always test candidates exactly.
 /// </remarks>
 internal sealed class BroadPhaseGrid
 {
@@ -26,6 +28,9 @@ internal sealed class BroadPhaseGrid
     private const float MaxCellCoordinate = 1_000_000f;
 
     private readonly List<int> _oversized = new();
+    private readonly List<int> _moved = new();
+    private Bounds[] _bounds = Array.Empty<Bounds>();
+    private bool[] _isMoved = Array.Empty<bool>();
     private int[] _entries = Array.Empty<int>();
     private int[] _bucketStart = new int[1];
     private int[] _cursor = Array.Empty<int>();
@@ -43,13 +48,23 @@ internal sealed class BroadPhaseGrid
 
     public float CellSize => _cellSize;
 
+    /// <summary>How many shapes have been moved since the last build.</summary>
+    public int MovedCount => _moved.Count;
+
     private bool HasCells => _maxCellX >= _minCellX;
 
     /// <summary>Indexes the first <paramref name="count"/> bounding boxes.</summary>
     public void Build(Bounds[] bounds, int count)
     {
         _count = count;
+        _bounds = bounds;
         _oversized.Clear();
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            _isMoved[_moved[i]] = false;
+        }
+
+        _moved.Clear();
         ChooseCellSize(bounds, count);
 
         // Two buckets per shape keep unrelated cells from sharing a bucket most of the time.
@@ -71,6 +86,7 @@ internal sealed class BroadPhaseGrid
         {
             _ranges = new CellRange[Math.Max(count, _ranges.Length * 2)];
             _stamps = new int[_ranges.Length];
+            _isMoved = new bool[_ranges.Length];
             _stamp = 0;
         }
 
@@ -132,6 +148,33 @@ internal sealed class BroadPhaseGrid
         }
     }
 
+    /// <summary>
+    /// Follows the first <paramref name="count"/> boxes of <paramref name="bounds"/> (the array built from, or a copy
+    /// that grew) without a build: shapes past the count are no longer returned, and shapes that came below it must
+    /// be <see cref="Move"/>d. False when the grid has no room for that many.
+    /// </summary>
+    public bool TryResize(Bounds[] bounds, int count)
+    {
+        if (count > _stamps.Length)
+        {
+            return false;
+        }
+
+        _bounds = bounds;
+        _count = count;
+        return true;
+    }
+
+    /// <summary>The shape at <paramref name="index"/> has a new box in the array the grid was built from; queries find it there until the next build.</summary>
+    public void Move(int index)
+    {
+        if (!_isMoved[index])
+        {
+            _isMoved[index] = true;
+            _moved.Add(index);
+        }
+    }
+
     /// <summary>Starts a query: what the gathering calls return from now on is new to this query.</summary>
     public void BeginQuery()
     {
@@ -149,6 +192,18 @@ internal sealed class BroadPhaseGrid
     {
         BeginQuery();
         GatherOversized(into);
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var index = _moved[i];
+            ref readonly var box = ref _bounds[index];
+
+            // Written so that a box holding a NaN is returned, as the oversized ones are.
+            if (!(box.Max.X < min.X || box.Min.X > max.X || box.Max.Z < min.Z || box.Min.Z > max.Z))
+            {
+                Add(index, into);
+            }
+        }
+
         if (!HasCells)
         {
             return;
@@ -191,6 +246,15 @@ internal sealed class BroadPhaseGrid
         for (var i = 0; i < _oversized.Count; i++)
         {
             Add(_oversized[i], into);
+        }
+    }
+
+    /// <summary>Adds the shapes moved since the last build to the current query.</summary>
+    public void GatherMoved(List<int> into)
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            Add(_moved[i], into);
         }
     }
 
@@ -252,7 +316,7 @@ internal sealed class BroadPhaseGrid
 
     private void Add(int index, List<int> into)
     {
-        if (_stamps[index] != _stamp)
+        if (index < _count && _stamps[index] != _stamp)
         {
             _stamps[index] = _stamp;
             into.Add(index);

@@ -39,13 +39,13 @@ public sealed class CapsuleCollider : Collider
 
     private protected override Vector3 Dimensions => new(Radius, Height, 0f);
 
-    internal override ColliderShape BuildShape(Transform transform)
+    internal override ColliderShape BuildShape(in ShapePose pose)
     {
-        var scale = transform.LossyScale;
+        var scale = pose.LossyScale;
         var radius = NonNegative(Radius) * MaxAbs(scale.X, scale.Z);
         var halfSegment = MathF.Max(0f, (NonNegative(Height) * MathF.Abs(scale.Y) * 0.5f) - radius);
-        var center = transform.TransformPoint(Center);
-        var axis = transform.Up * halfSegment;
+        var center = pose.TransformPoint(Center);
+        var axis = pose.Up * halfSegment;
         return ColliderShape.Capsule(center - axis, center + axis, radius);
     }
 }

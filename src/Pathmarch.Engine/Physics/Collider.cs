@@ -71,11 +71,8 @@ public abstract class Collider : Component
     /// <summary>False until a sync has put this collider into the snapshot and the grid.</summary>
     internal bool Indexed { get; set; }
 
-    /// <summary>The world shape as of the last sync or, for a collider added since, the last query.</summary>
+    /// <summary>The world shape as last built from the transform: by a sync that looked at the collider, a query while it was new, or the body step.</summary>
     internal ColliderShape Shape;
-
-    /// <summary>Counts up every time <see cref="Shape"/> is rebuilt, so a snapshot can tell whether its copy is current.</summary>
-    internal int ShapeVersion { get; private set; }
 
     /// <summary>The attached rigid body as of the last sync (or, for a collider added since, the last query).</summary>
     internal Rigidbody? Body { get; private set; }
@@ -129,11 +126,10 @@ public abstract class Collider : Component
             return;
         }
 
-        Shape = BuildShape(transform);
+        Shape = BuildShape(ShapePose.Of(transform));
         _shapeRevision = revision;
         _shapeCenter = Center;
         _shapeSize = size;
-        ShapeVersion++;
     }
 
     /// <summary>
@@ -153,8 +149,8 @@ public abstract class Collider : Component
         return !ReferenceEquals(previous, Body);
     }
 
-    /// <summary>The world shape for the transform's current position, rotation and lossy scale.</summary>
-    internal abstract ColliderShape BuildShape(Transform transform);
+    /// <summary>The world shape for a transform with these world values.</summary>
+    internal abstract ColliderShape BuildShape(in ShapePose pose);
 
     internal override void OnAttached()
     {

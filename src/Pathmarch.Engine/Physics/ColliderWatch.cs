@@ -9,8 +9,9 @@ namespace Pathmarch.Engine;
 /// Every transform with a registered collider and every ancestor of one has a watch; an ancestor's watch
 /// knows that colliders hang below it, and a change there reaches them through the watches of its children at
 /// the next sync. A watch stays once made, so a transform whose colliders have gone costs at most a look at an
-/// empty slot. Most transforms carry one collider, kept in a field of its own with its slot, so that a move
-/// marks it without a look at the collider.
+/// empty slot. Most transforms carry one collider, kept in a field of its own with its slot; the watch hands
+/// that slot to the transform, which reports its own moves to the physics world straight away, and is called on
+/// a move only when it has more to do: further colliders, or colliders below.
 /// </remarks>
 internal sealed class ColliderWatch
 {
@@ -21,6 +22,9 @@ internal sealed class ColliderWatch
     private List<Collider>? _more;
     private bool _carriesOthers;
     private bool _queued;
+    private ShapePose _frame;
+    private long _frameRevision = -1;
+    private bool _frameIsSimilarity;
 
     private ColliderWatch(PhysicsWorld physics, Transform transform)
     {
@@ -35,24 +39,47 @@ internal sealed class ColliderWatch
         For(transform, physics).Add(collider);
         for (var t = transform.Parent; t is not null; t = t.Parent)
         {
-            For(t, physics)._carriesOthers = true;
+            var watch = For(t, physics);
+            watch._carriesOthers = true;
+            watch.Publish();
         }
     }
 
-    /// <summary>The transform's position, rotation, scale or parent changed: its colliders and those below may have moved.</summary>
+    /// <summary>
+    /// The transform's position, rotation, scale or parent changed: its colliders past the first and those below
+    /// may have moved (the transform reports the first itself).
+    /// </summary>
     public void Moved()
     {
-        if (_firstSlot >= 0)
-        {
-            _physics.NoteShapeChanged(_firstSlot);
-        }
-
         NoteMore(flags: false);
         if (_carriesOthers && !_queued)
         {
             _queued = true;
             _physics.NoteCarrierMoved(this);
         }
+    }
+
+    /// <summary>
+    /// This transform's world values as of the latest sync that built the shape of a collider on a child: shapes below
+    /// whose building waits read them, since any change here since has those colliders built again at the next sync.
+    /// </summary>
+    public ref readonly ShapePose Frame => ref _frame;
+
+    /// <summary>Whether <see cref="Frame"/> only turns, moves and scales evenly, so that the colliders below may wait to be built.</summary>
+    public bool FrameIsSimilarity => _frameIsSimilarity;
+
+    /// <summary>Called by a sync building the shape of a collider on a child: brings <see cref="Frame"/> up to date with the transform.</summary>
+    public void TakeFrame()
+    {
+        var revision = _transform.WorldRevision;
+        if (revision == _frameRevision)
+        {
+            return;
+        }
+
+        _frame = ShapePose.Of(_transform);
+        _frameIsSimilarity = _frame.IsSimilarity();
+        _frameRevision = revision;
     }
 
     /// <summary>The object's activity in the hierarchy may have changed: its colliders' and those below read their flags again.</summary>
@@ -69,6 +96,8 @@ internal sealed class ColliderWatch
         {
             _more?.Remove(collider);
         }
+
+        Publish();
     }
 
     /// <summary>Called by the physics world when <paramref name="collider"/>, one of this watch's, has taken another slot.</summary>
@@ -77,6 +106,7 @@ internal sealed class ColliderWatch
         if (ReferenceEquals(_first, collider))
         {
             _firstSlot = collider.Slot;
+            Publish();
         }
     }
 
@@ -101,11 +131,17 @@ internal sealed class ColliderWatch
         {
             _first = collider;
             _firstSlot = collider.Slot;
-            return;
+        }
+        else
+        {
+            (_more ??= new List<Collider>()).Add(collider);
         }
 
-        (_more ??= new List<Collider>()).Add(collider);
+        Publish();
     }
+
+    /// <summary>Tells the transform which collider slot to report its moves for, and whether this watch must hear of them too.</summary>
+    private void Publish() => _transform.RouteMoves(_physics, _firstSlot, _carriesOthers || _more is { Count: > 0 });
 
     private void NoteAll(bool flags)
     {

@@ -8,19 +8,23 @@ namespace Pathmarch.Engine;
 /// </summary>
 /// <remarks>
 /// Queries see colliders where they were at the last sync. A sync (a new <see cref="ColliderSnapshot"/> and
-/// the grid rebuilt from it) happens at the start of step 3, at the first query after step 9 (so late
+/// the grid brought up to date with it) happens at the start of step 3, at the first query after step 9 (so late
 /// updates and code between frames see this frame's moves), and on <see cref="Physics.SyncTransforms"/>.
 /// A collider that became live since the last sync is tested where it is now, so one that was just added
 /// and placed is found at once. Enabled flags, activity and layers are always read live by queries.
 /// A sync looks only at the colliders noted since the last one: those whose transform or an ancestor's changed
 /// (told by their <see cref="ColliderWatch"/>), whose centre, size or flags were set, whose object's activity
-/// changed, or that came, took another slot or must look their body up again. It builds the grid again only
-/// when some shape or the set of colliders changed.
+/// changed, or that came, took another slot or must look their body up again. Only the colliders that left their
+/// fat boxes, or came, are moved in the grid; it is built again when many have.
 /// </remarks>
 internal sealed class PhysicsWorld : IFrameSystem
 {
     // Past this many colliders added since the last sync, a query rebuilds the grid instead of testing them one by one.
     private const int MaxUnindexed = 64;
+
+    // The grid is built again once more than this many colliders, or this share of them, have left their fat boxes.
+    private const int MinMovedBeforeBuild = 64;
+    private const int MovedShareBeforeBuild = 8;
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -31,6 +35,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly BroadPhaseGrid _grid = new();
     private readonly TriggerTracker _triggers;
     private byte[] _pending = new byte[64];
+    private LocalPose[] _poses = new LocalPose[64];
     private byte[] _bodyMarks = new byte[64];
     private int _nextId = 1;
     private bool _dirty = true;
@@ -79,6 +84,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (_pending.Length < _colliders.Count)
         {
             Array.Resize(ref _pending, _pending.Length * 2);
+            Array.Resize(ref _poses, _pending.Length);
         }
 
         NoteChanged(collider, flags: true);
@@ -185,13 +191,20 @@ internal sealed class PhysicsWorld : IFrameSystem
         _pending[slot] |= flags ? ColliderSnapshot.FlagsPending : ColliderSnapshot.ShapePending;
     }
 
-    /// <summary>Has the next sync look again at the shape of the collider in <paramref name="slot"/>.</summary>
-    public void NoteShapeChanged(int slot) => _pending[slot] |= ColliderSnapshot.ShapePending;
+    /// <summary>Has the next sync take the new local values of the transform that carries the collider in <paramref name="slot"/>.</summary>
+    public void NoteLocalMoved(int slot, Transform transform)
+    {
+        _poses[slot] = new LocalPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+        _pending[slot] |= ColliderSnapshot.PosePending;
+    }
 
     /// <summary>Has the next sync look again at the colliders under a watched transform that changed.</summary>
     public void NoteCarrierMoved(ColliderWatch watch) => _movedCarriers.Add(watch);
 
-    /// <summary>Brings the snapshot up to date for the colliders noted since the last sync and, when a shape or the set of colliders changed, rebuilds the grid from it.</summary>
+    /// <summary>
+    /// Brings the snapshot up to date for the colliders noted since the last sync, and the grid with it: the colliders
+    /// that left their fat boxes are moved in the grid, until so many have that building it again is cheaper.
+    /// </summary>
     public void Sync()
     {
         for (var i = 0; i < _movedCarriers.Count; i++)
@@ -200,12 +213,23 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
 
         _movedCarriers.Clear();
-        var shapesChanged = _snapshot.Capture(_colliders, _pending, _bodies, _bodyListsStale);
+        _snapshot.Capture(_colliders, _pending, _poses, _bodies, _bodyListsStale);
         _bodyListsStale = false;
-        if (shapesChanged || !_gridBuilt)
+        var count = _snapshot.Count;
+        var refitted = _snapshot.Refitted;
+        if (!_gridBuilt
+            || _grid.MovedCount + refitted.Count > Math.Max(MinMovedBeforeBuild, count / MovedShareBeforeBuild)
+            || !_grid.TryResize(_snapshot.FatBounds, count))
         {
-            _grid.Build(_snapshot.Bounds, _snapshot.Count);
+            _grid.Build(_snapshot.FatBounds, count);
             _gridBuilt = true;
+        }
+        else
+        {
+            for (var i = 0; i < refitted.Count; i++)
+            {
+                _grid.Move(refitted[i]);
+            }
         }
 
         _unindexed.Clear();
@@ -229,11 +253,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> (cleared first) with the snapshot indices of colliders that may meet the box.</summary>
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the snapshot indices of colliders that may meet the box, in snapshot order.</summary>
     public void GatherIndexed(Vector3 min, Vector3 max, List<int> into)
     {
         into.Clear();
         _grid.Gather(min, max, into);
+        into.Sort();
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
@@ -260,6 +285,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         _candidates.Clear();
         _grid.BeginQuery();
         _grid.GatherOversized(_candidates);
+        _grid.GatherMoved(_candidates);
         TestRay(_candidates, origin, direction, layerMask, ref best);
 
         var walk = _grid.Walk(origin, direction, maxDistance);
@@ -301,7 +327,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < _candidates.Count; i++)
         {
             var index = _candidates[i];
-            AddIfOverlapping(_snapshot.ColliderAt(index), _snapshot.Shapes[index], sphere, layerMask, results);
+            AddIfOverlapping(_snapshot.ColliderAt(index), _snapshot.ShapeAt(index), sphere, layerMask, results);
         }
 
         _candidates.Clear();
@@ -337,7 +363,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < indices.Count; i++)
         {
             var index = indices[i];
-            TestRay(_snapshot.ColliderAt(index), _snapshot.Shapes[index], origin, direction, layerMask, ref best);
+            TestRay(_snapshot.ColliderAt(index), _snapshot.ShapeAt(index), origin, direction, layerMask, ref best);
         }
     }
 

@@ -140,7 +140,7 @@ internal sealed class RigidbodySystem : IFrameSystem
             var obstacle = snapshot.ColliderAt(_candidates[i]);
             if (IsStaticObstacle(obstacle, own))
             {
-                contact.Resolve(body, snapshot.Shapes[_candidates[i]]);
+                contact.Resolve(body, snapshot.ShapeAt(_candidates[i]));
             }
         }
 

@@ -10,6 +10,9 @@ internal static class ShapeOverlap
 {
     private const float Epsilon = 1e-6f;
 
+    // The share of a shape's size kept free around a box it is said to hold.
+    private const float HoldSlack = 1e-4f;
+
     public static bool Overlaps(in ColliderShape a, in ColliderShape b)
     {
         if (!a.BoundsOverlap(b))
@@ -29,6 +32,37 @@ internal static class ShapeOverlap
 
         var reach = a.Radius + b.Radius;
         return SegmentSegmentDistanceSquared(a.PointA, a.PointB, b.PointA, b.PointB) <= reach * reach;
+    }
+
+    /// <summary>
+    /// Whether a box or sphere holds all of the axis-aligned box <paramref name="inner"/> with room to spare for
+    /// rounding, so that any shape whose core (see <see cref="ShapeReach.CoreOf"/>) lies in <paramref name="inner"/>
+    /// overlaps it; always false for a capsule.
+    /// </summary>
+    public static bool Holds(in ColliderShape shape, in Bounds inner)
+    {
+        var center = (inner.Min + inner.Max) * 0.5f;
+        var half = (inner.Max - inner.Min) * 0.5f;
+        if (shape.Kind == ColliderShapeKind.Sphere)
+        {
+            return Vector3.Distance(center, shape.Center) + half.Length() <= shape.Radius * (1f - HoldSlack);
+        }
+
+        if (shape.Kind != ColliderShapeKind.Box)
+        {
+            return false;
+        }
+
+        // The inner box's reach along each of the box's own axes (the rows of its rotation).
+        var m = Matrix4x4.CreateFromQuaternion(shape.Rotation);
+        var local = shape.ToBoxLocal(center);
+        var room = HoldSlack * (1f + MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)));
+        var reach = new Vector3(
+            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M12) * half.Y) + (MathF.Abs(m.M13) * half.Z),
+            (MathF.Abs(m.M21) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M23) * half.Z),
+            (MathF.Abs(m.M31) * half.X) + (MathF.Abs(m.M32) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+        var spare = shape.HalfExtents - (Vector3.Abs(local) + reach);
+        return spare.X >= room && spare.Y >= room && spare.Z >= room;
     }
 
     /// <summary>Squared distance from a point to a box centred at the origin with half extents <paramref name="half"/>.</summary>

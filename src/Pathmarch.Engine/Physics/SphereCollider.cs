@@ -21,10 +21,10 @@ public sealed class SphereCollider : Collider
 
     private protected override Vector3 Dimensions => new(Radius, 0f, 0f);
 
-    internal override ColliderShape BuildShape(Transform transform)
+    internal override ColliderShape BuildShape(in ShapePose pose)
     {
-        var scale = transform.LossyScale;
+        var scale = pose.LossyScale;
         var largest = MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
-        return ColliderShape.Sphere(transform.TransformPoint(Center), NonNegative(Radius) * largest);
+        return ColliderShape.Sphere(pose.TransformPoint(Center), NonNegative(Radius) * largest);
     }
 }

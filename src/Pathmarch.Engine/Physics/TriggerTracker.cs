@@ -56,8 +56,6 @@ internal sealed class TriggerTracker
     {
         _current.Clear();
         _currentKeys.Clear();
-        var shapes = snapshot.Shapes;
-        var bounds = snapshot.Bounds;
         var flags = snapshot.Flags;
         for (var i = 0; i < snapshot.Count; i++)
         {
@@ -66,18 +64,30 @@ internal sealed class TriggerTracker
                 continue;
             }
 
+            var bounds = snapshot.BoundsAt(i);
+            var trigger = snapshot.ShapeAt(i);
             _candidates.Clear();
-            grid.Gather(bounds[i].Min, bounds[i].Max, _candidates);
+            grid.Gather(bounds.Min, bounds.Max, _candidates);
+            _candidates.Sort();
             for (var c = 0; c < _candidates.Count; c++)
             {
                 var j = _candidates[c];
                 // Two triggers find each other; the first in the snapshot records the pair.
-                if (j == i || ((flags[j] & SnapshotFlags.Trigger) != 0 && j < i) || !bounds[i].Overlaps(bounds[j]) || !CanPair(snapshot, i, j))
+                if (j == i || ((flags[j] & SnapshotFlags.Trigger) != 0 && j < i) || !CanPair(snapshot, i, j))
                 {
                     continue;
                 }
 
-                if (ShapeOverlap.Overlaps(shapes[i], shapes[j]))
+                // The loose box settles the neighbours well apart, and the core's box those well inside, before
+                // their exact shape is needed.
+                ref readonly var loose = ref snapshot.LooseBoundsAt(j);
+                if (!bounds.Overlaps(loose))
+                {
+                    continue;
+                }
+
+                if (ShapeOverlap.Holds(trigger, snapshot.CoreBoundsAt(j))
+                    || (bounds.Overlaps(snapshot.BoundsAt(j)) && ShapeOverlap.Overlaps(trigger, snapshot.ShapeAt(j))))
                 {
                     var pair = TriggerPair.Of(snapshot.ColliderAt(i), snapshot.ColliderAt(j), snapshot.Ids[i], snapshot.Ids[j]);
                     if (_currentKeys.Add(pair.Key))
