@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Pathmarch.Desktop.Tests;
 
@@ -9,7 +10,10 @@ namespace Pathmarch.Desktop.Tests;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private const int TerminateSignal = 15;
+
     private static readonly TimeSpan s_readyLimit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(3);
     private static int s_next = 100 + (Environment.ProcessId % 400);
 
     private readonly Process _server;
@@ -19,7 +23,7 @@ public sealed class VirtualDisplay : IDisposable
         for (var attempt = 0; attempt < 50; attempt++)
         {
             var number = Interlocked.Increment(ref s_next);
-            if (File.Exists($"/tmp/.X{number}-lock"))
+            if (HeldByLiveServer($"/tmp/.X{number}-lock"))
             {
                 continue;
             }
@@ -73,14 +77,42 @@ public sealed class VirtualDisplay : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// A lock file left by a server that is gone does not hold its display: the X server takes such a lock over.
+    /// </summary>
+    private static bool HeldByLiveServer(string lockFile)
+    {
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // Asked to end, the server removes its lock file and socket; killed outright, it leaves both behind.
     private static void Stop(Process server)
     {
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit();
+                _ = Kill(server.Id, TerminateSignal);
+                if (!server.WaitForExit(s_stopLimit))
+                {
+                    server.Kill();
+                    server.WaitForExit();
+                }
             }
         }
         catch (InvalidOperationException)
@@ -89,4 +121,7 @@ public sealed class VirtualDisplay : IDisposable
 
         server.Dispose();
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
