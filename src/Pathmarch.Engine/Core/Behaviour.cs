@@ -116,7 +116,7 @@ public abstract class Behaviour : Component
         _routines.Clear();
     }
 
-    internal void TrackRoutine(Routine routine) => (_routines ??= new List<Routine>(2)).Add(routine);
+    internal void TrackRoutine(Routine routine) => (_routines ??= new List<Routine>(4)).Add(routine);
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 

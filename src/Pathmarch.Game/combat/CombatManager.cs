@@ -24,7 +24,7 @@ public sealed class CombatManager : Singleton<CombatManager>
 {
     private const float EnemyCheckDelay = 0.3f;
 
-    /// <summary>Elimination checks made ahead of the fight: more kills than this within 0.3 seconds make more.</summary>
+    /// <summary>Elimination checks made ahead beyond one for every tracked enemy, for the units that registering does not track.</summary>
     private const int PreparedEnemyChecks = 64;
 
     /// <summary>Every damageable registered in this level, in registration order; null until the registry has started.</summary>
@@ -54,6 +54,7 @@ public sealed class CombatManager : Singleton<CombatManager>
     private readonly NearestEnemyIndex _index = new();
     private readonly List<int> _candidates = new();
     private readonly Stack<EnemyCheck> _idleChecks = new();
+    private int _checksMade;
 
     public CombatManager()
     {
@@ -153,10 +154,17 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     /// <summary>
     /// Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now. The checks are
-    /// kept and reused once they have reported, so a kill allocates none.
+    /// made as enemies are tracked, one each, and reused once they have reported, so a kill allocates none.
     /// </summary>
     public IEnumerator DelayedEnemyCheck()
-        => (_idleChecks.Count > 0 ? _idleChecks.Pop() : new EnemyCheck(this)).Restart();
+    {
+        if (_idleChecks.Count == 0)
+        {
+            PrepareChecks(_checksMade + 1);
+        }
+
+        return _idleChecks.Pop().Restart();
+    }
 
     /// <summary>
     /// The nearest living damageable of another team than the attacker's, anywhere in the level, by straight 3D
@@ -292,12 +300,8 @@ public sealed class CombatManager : Singleton<CombatManager>
         damageableComponents = found;
         _records.Clear();
         _index.Clear();
-        while (_idleChecks.Count < PreparedEnemyChecks)
-        {
-            _idleChecks.Push(new EnemyCheck(this));
-        }
-
-        Routine.Reserve(PreparedEnemyChecks);
+        _checksMade = 0;
+        PrepareChecks(PreparedEnemyChecks);
         attackers.Clear();
         world.FindAll(attackers);
         allies.Clear();
@@ -432,6 +436,19 @@ public sealed class CombatManager : Singleton<CombatManager>
         {
             enemies.Add(damageable);
             data.GetOnDie().AddListener(_enemyDied);
+        }
+
+        // Any number of the tracked units may fall together: each death's clean-up and elimination check are made now.
+        PrepareChecks(PreparedEnemyChecks + enemies.Count);
+        Routine.Reserve(PreparedEnemyChecks + allies.Count + (2 * enemies.Count));
+    }
+
+    private void PrepareChecks(int count)
+    {
+        while (_checksMade < count)
+        {
+            _idleChecks.Push(new EnemyCheck(this));
+            _checksMade++;
         }
     }
 

@@ -49,7 +49,8 @@ public class MinionClassMelee : IMinionClass
 
     private readonly AttackCycle _cycle;
 
-    // Built once: the log lines name the class object, whose name does not change while it fights.
+    // Built when the class starts, so that its first stop in a fight allocates nothing: the log lines name the class
+    // object, whose name does not change while it fights.
     private string? _stoppingLine;
     private string? _startingLine;
     private string? _linesName;
@@ -161,6 +162,8 @@ public class MinionClassMelee : IMinionClass
             }
         }
     }
+
+    protected override void OnStart() => NameLines();
 
     protected override void OnDestroy()
     {
