@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pathmarch.Engine;
 
 namespace Pathmarch.Game.Combat;
@@ -44,6 +45,8 @@ public sealed class NearestEnemyIndex
     private Vector3[] _sortedPositions = new Vector3[64];
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
+    private int _lastTeam;
+    private int _lastSlot = -1;
     private int _indexedCount;
     private int _unplaceable;
     private float _minX;
@@ -327,43 +330,70 @@ public sealed class NearestEnemyIndex
         _generation++;
         Reserve(count);
         _teamIds.Clear();
+        _lastSlot = -1;
+        _lastTeam = 0;
         _unplaceable = 0;
         var minX = float.PositiveInfinity;
         var minZ = float.PositiveInfinity;
         var maxX = float.NegativeInfinity;
         var maxZ = float.NegativeInfinity;
         var maxExtraRange = float.NegativeInfinity;
-        for (var i = 0; i < count; i++)
+        var entries = CollectionsMarshal.AsSpan(records)[..count];
+        var keys = _keys;
+        var positions = _positions;
+        for (var i = 0; i < entries.Length; i++)
         {
-            var data = records[i];
-            _keys[i] = -1;
+            keys[i] = -1;
+            Vector3 position;
+            int team;
+            float extraRange;
 
-            // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
-            if (data.GetHealth() <= 0f)
+            // The game's own record is read field by field; any other kind of record through its interface.
+            if (entries[i] is CombatDamageableDataImplementation record)
             {
-                continue;
+                // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
+                if (record.currentHealth <= 0)
+                {
+                    continue;
+                }
+
+                var transform = record.damageableTransform;
+                if (transform is null)
+                {
+                    _unplaceable++;
+                    continue;
+                }
+
+                position = transform.Position;
+                team = record.team;
+                extraRange = record.extraDetectionRange;
+            }
+            else
+            {
+                var data = entries[i];
+                if (data.GetHealth() <= 0f)
+                {
+                    continue;
+                }
+
+                position = data.GetTransform().Position;
+                team = data.GetTeam();
+                extraRange = data.GetExtraDetectionRange();
             }
 
-            if (data is CombatDamageableDataImplementation { damageableTransform: null })
-            {
-                _unplaceable++;
-                continue;
-            }
-
-            var position = data.GetTransform().Position;
             if (!IsPlaceable(position))
             {
                 _unplaceable++;
                 continue;
             }
 
-            _positions[i] = position;
-            _keys[i] = SlotOf(data.GetTeam());
+            positions[i] = position;
+            keys[i] = _lastSlot >= 0 && team == _lastTeam ? _lastSlot : SlotOf(team);
             minX = MathF.Min(minX, position.X);
             minZ = MathF.Min(minZ, position.Z);
             maxX = MathF.Max(maxX, position.X);
             maxZ = MathF.Max(maxZ, position.Z);
-            maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
+            maxExtraRange = MathF.Max(maxExtraRange, extraRange);
         }
 
         _indexedCount = count;
@@ -430,18 +460,22 @@ public sealed class NearestEnemyIndex
         _cellStart[0] = 0;
     }
 
+    // Remembers the answer, since units of one team are mostly registered together.
     private int SlotOf(int team)
     {
+        _lastTeam = team;
         for (var slot = 0; slot < _teamIds.Count; slot++)
         {
             if (_teamIds[slot] == team)
             {
+                _lastSlot = slot;
                 return slot;
             }
         }
 
         _teamIds.Add(team);
-        return _teamIds.Count - 1;
+        _lastSlot = _teamIds.Count - 1;
+        return _lastSlot;
     }
 
     private int CellOf(float coordinate, float min) => (int)MathF.Floor((coordinate - min) / _cellSize);
