@@ -44,6 +44,8 @@ public class MinionClassMelee : IMinionClass
 
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
+    private static readonly WaitFrames s_watch = new(WarCallWatchFrames);
+
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
     private bool _holdsMinion;
 
@@ -156,10 +158,7 @@ public class MinionClassMelee : IMinionClass
                 yield return pause;
             }
 
-            for (var i = 0; i < WarCallWatchFrames; i++)
-            {
-                yield return null;
-            }
+            yield return s_watch;
         }
     }
 
