@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.Minions;
@@ -139,7 +140,7 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     public void OnAllyKilled(ICombatDamageable ally)
     {
-        allies.Remove(ally);
+        RemoveUnit(allies, ally);
         if (allies.Count == 0)
         {
             OnAllyTeamEliminated.Invoke();
@@ -148,7 +149,7 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     public void OnEnemyKilled(ICombatDamageable enemy)
     {
-        enemies.Remove(enemy);
+        RemoveUnit(enemies, enemy);
         Routine.Run(this, DelayedEnemyCheck());
     }
 
@@ -422,7 +423,21 @@ public sealed class CombatManager : Singleton<CombatManager>
         return Vector3.Distance(targetData.GetTransform().Position, attackerData.GetTransform().Position) - targetData.GetExtraDetectionRange();
     }
 
-    private void Track(ICombatDamageable damageable)
+    // The first entry that is this very unit, found by reference, which reads none of the units passed on the way.
+    private static void RemoveUnit(List<ICombatDamageable> team, ICombatDamageable unit)
+    {
+        var units = CollectionsMarshal.AsSpan(team);
+        for (var i = 0; i < units.Length; i++)
+        {
+            if (ReferenceEquals(units[i], unit))
+            {
+                team.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+        private void Track(ICombatDamageable damageable)
     {
         var data = damageable.GetCombatDamageableData();
         var team = data.GetTeam();
