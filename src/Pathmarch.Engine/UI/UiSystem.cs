@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Pathmarch.Engine;
 
 /// <summary>
@@ -31,7 +33,19 @@ internal sealed class UiSystem : IFrameSystem
 
     public void Register(Canvas canvas) => _canvases.Add(canvas);
 
-    public void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    /// <summary>Takes <paramref name="canvas"/> off the list, found by reference so that no other canvas is read on the way.</summary>
+    public void Unregister(Canvas canvas)
+    {
+        var canvases = CollectionsMarshal.AsSpan(_canvases);
+        for (var i = 0; i < canvases.Length; i++)
+        {
+            if (ReferenceEquals(canvases[i], canvas))
+            {
+                _canvases.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     public void Run() => Router.Run();
 

@@ -22,8 +22,9 @@ namespace Pathmarch.Game.Combat;
 /// is set with its content, before it fights.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one health and one position read per registered unit; a search costs the cells around the origin out to its answer,
-/// a search within reach the cells that reach, widened by the largest extra range, can touch.
+/// A fill costs one health and one position read per registered unit (the game's own records read field by field);
+/// a search costs the cells around the origin out to its answer, within the columns and rows each other team's
+/// units occupy, and a search within reach the cells that reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
 {
