@@ -120,6 +120,8 @@ public abstract class Behaviour : Component
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 
+    internal void ReserveRoutines(int count) => (_routines ??= new List<Routine>(4)).EnsureCapacity(count);
+
     /// <summary>The creation step: runs once, when the behaviour first exists on an active object of a live scene.</summary>
     protected internal virtual void OnCreate()
     {

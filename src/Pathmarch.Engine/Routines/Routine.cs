@@ -39,6 +39,17 @@ public sealed class Routine
     /// </summary>
     public static void Reserve(int count) => World.Current.Routines.Reserve(count);
 
+    /// <summary>
+    /// As <see cref="Reserve(int)"/>, and makes room on <paramref name="owner"/> for <paramref name="count"/> of its
+    /// sequences running at once, so that a burst of them started on it allocates nothing either.
+    /// </summary>
+    public static void Reserve(Behaviour owner, int count)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        Reserve(count);
+        owner.ReserveRoutines(count);
+    }
+
     internal static Routine Idle() => new();
 
     /// <summary>

@@ -45,6 +45,13 @@ internal sealed class RoutineScheduler
         {
             _idle.Push(Routine.Idle());
         }
+
+        // Room for that many more running at once, so that a burst of them grows no list.
+        _running.EnsureCapacity(_running.Count + count);
+        if (_wakes.Length < _running.Capacity)
+        {
+            Array.Resize(ref _wakes, _running.Capacity);
+        }
     }
 
     private Routine Start(Behaviour owner, Routine routine)
@@ -67,7 +74,7 @@ internal sealed class RoutineScheduler
         _running.Add(routine);
         if (_wakes.Length < _running.Count)
         {
-            Array.Resize(ref _wakes, _wakes.Length * 2);
+            Array.Resize(ref _wakes, Math.Max(_wakes.Length * 2, _running.Capacity));
         }
 
         _wakes[routine.Slot] = Wake.Now;

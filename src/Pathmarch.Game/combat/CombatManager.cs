@@ -456,6 +456,7 @@ public sealed class CombatManager : Singleton<CombatManager>
         // Any number of the tracked units may fall together: each death's clean-up and elimination check are made now.
         PrepareChecks(PreparedEnemyChecks + enemies.Count);
         Routine.Reserve(PreparedEnemyChecks + allies.Count + (2 * enemies.Count));
+        Routine.Reserve(this, PreparedEnemyChecks + enemies.Count);
     }
 
     private void PrepareChecks(int count)
