@@ -418,6 +418,73 @@ public sealed class RoutineTests
         Assert.False(kept.IsRunning);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(5, 0)]
+    [InlineData(5, 23)]
+    public void WaitFrames_resumes_that_many_frames_later_in_start_order_beside_sequences_that_yield_null(int frames, int warmUpFrames)
+    {
+        using var t = new TestWorld();
+        var host = NewHost();
+        t.Step(warmUpFrames);
+        var resumed = new List<string>();
+
+        host.StartRoutine(YieldNull("before", frames, resumed));
+        host.StartRoutine(WaitThen(new WaitFrames(frames), () => resumed.Add($"frames {Time.FrameCount}")));
+        host.StartRoutine(YieldNull("after", frames, resumed));
+        t.Step(frames - 1);
+        Assert.Empty(resumed);
+        t.Step();
+
+        var at = warmUpFrames + frames;
+        Assert.Equal([$"before {at}", $"frames {at}", $"after {at}"], resumed);
+
+        static IEnumerator YieldNull(string name, int frames, List<string> resumed)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                yield return null;
+            }
+
+            resumed.Add($"{name} {Time.FrameCount}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_wait_of_no_frames_is_refused_with_its_count(int frames)
+    {
+        var refused = Assert.Throws<ArgumentOutOfRangeException>(() => new WaitFrames(frames));
+
+        Assert.Contains("at least one frame", refused.Message);
+        Assert.Equal(frames, refused.ActualValue);
+    }
+
+    [Fact]
+    public void A_sequence_stopped_while_it_waits_long_gives_its_record_back_at_the_next_pass_though_nothing_else_ends()
+    {
+        using var t = new TestWorld();
+        var host = NewHost();
+        var bystander = NewHost("bystander");
+        var bystanderTicks = 0;
+        bystander.StartRoutine(CountForever(() => bystanderTicks++));
+        Routine.Run(host, WaitThen(new WaitSeconds(100f), () => { }));
+        Routine.Run(host, WaitThen(new WaitFrames(1000), () => { }));
+        t.Step(2);
+
+        host.StopAllRoutines();
+        t.Step();
+        var bodies = new[] { WaitThen(null!, () => { }), WaitThen(null!, () => { }) };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Routine.Run(host, bodies[0]);
+        Routine.Run(host, bodies[1]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, bystanderTicks);
+    }
+
     private static Host NewHost(string name = "host") => new SceneObject(name).AddComponent<Host>();
 
     private static IEnumerator WaitThen(object wait, Action then)

@@ -353,6 +353,58 @@ public sealed class SceneTests
         Assert.Throws<InvalidOperationException>(() => SceneManager.RunBeforeFirstLoad(() => { }));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(60)]
+    public void Roots_destroyed_in_one_frame_leave_the_scene_and_the_others_keep_their_order(int destroyed)
+    {
+        using var t = new TestWorld();
+        const int roots = 80;
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < roots; i++)
+        {
+            objects.Add(new SceneObject($"root {i}"));
+        }
+
+        t.Step();
+        var countBefore = SceneManager.ActiveScene.RootCount;
+
+        // Every other root from the back, then from the front, so that both ends and the middle lose roots.
+        var gone = new HashSet<string>();
+        for (var k = 0; k < destroyed; k++)
+        {
+            var index = k < roots / 2 ? roots - 1 - (2 * k) : 2 * (k - (roots / 2));
+            SceneObject.Destroy(objects[index]);
+            gone.Add(objects[index].Name);
+        }
+
+        t.Step();
+
+        Assert.Equal(countBefore - destroyed, SceneManager.ActiveScene.RootCount);
+        var left = new List<string>();
+        foreach (var found in t.World.FindAll<Transform>())
+        {
+            if (found.Name.StartsWith("root ", StringComparison.Ordinal))
+            {
+                left.Add(found.Name);
+            }
+        }
+
+        var expected = new List<string>();
+        for (var i = 0; i < roots; i++)
+        {
+            if (!gone.Contains($"root {i}"))
+            {
+                expected.Add($"root {i}");
+            }
+        }
+
+        Assert.Equal(expected, left);
+    }
+
     private static IEnumerable<float> Single(string name)
     {
         new SceneObject(name).AddComponent<Tracked>();

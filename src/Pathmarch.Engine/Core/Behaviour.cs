@@ -116,9 +116,11 @@ public abstract class Behaviour : Component
         _routines.Clear();
     }
 
-    internal void TrackRoutine(Routine routine) => (_routines ??= new List<Routine>(2)).Add(routine);
+    internal void TrackRoutine(Routine routine) => (_routines ??= new List<Routine>(4)).Add(routine);
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    internal void ReserveRoutines(int count) => (_routines ??= new List<Routine>(4)).EnsureCapacity(count);
 
     /// <summary>The creation step: runs once, when the behaviour first exists on an active object of a live scene.</summary>
     protected internal virtual void OnCreate()

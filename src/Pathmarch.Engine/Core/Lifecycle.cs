@@ -254,7 +254,7 @@ internal sealed class Lifecycle
         {
             // Roots leave their scene's list in one pass at the end of the batch (see DestroyMarked),
             // so destroying many roots does not cost a search of the list each.
-            sceneObject.Scene?.MarkRootDestroyed();
+            sceneObject.Scene?.MarkRootDestroyed(sceneObject);
         }
         else
         {

@@ -5,7 +5,8 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// A running timed sequence: an iterator and the iterators it yielded (run nested, to their end), with
 /// what the innermost one waits for. What each yielded value means:
-/// <c>null</c> — the next frame; <see cref="WaitSeconds"/> — game time; <see cref="WaitRealtime"/> — real time;
+/// <c>null</c> — the next frame; <see cref="WaitFrames"/> — a number of frames; <see cref="WaitSeconds"/> — game
+/// time; <see cref="WaitRealtime"/> — real time;
 /// <see cref="Wait"/> — a condition; an <see cref="IEnumerator"/> — run it nested at once;
 /// a <see cref="Routine"/> or a <see cref="Tween"/> — until it ends. Anything else waits one frame.
 /// </summary>
@@ -38,6 +39,17 @@ public sealed class Routine
     /// </summary>
     public static void Reserve(int count) => World.Current.Routines.Reserve(count);
 
+    /// <summary>
+    /// As <see cref="Reserve(int)"/>, and makes room on <paramref name="owner"/> for <paramref name="count"/> of its
+    /// sequences running at once, so that a burst of them started on it allocates nothing either.
+    /// </summary>
+    public static void Reserve(Behaviour owner, int count)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        Reserve(count);
+        owner.ReserveRoutines(count);
+    }
+
     internal static Routine Idle() => new();
 
     /// <summary>
@@ -63,6 +75,17 @@ public sealed class Routine
 
     internal Behaviour Owner { get; private set; }
 
+    /// <summary>The first game time at which a wait on game time is over; minus infinity for every other wait.</summary>
+    internal double WakeGameTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>The first frame in which a wait of frames is over; 0 for every other wait.</summary>
+    internal int WakeFrame { get; private set; }
+
+    /// <summary>Where the scheduler that runs the sequence keeps it, so that a stop can tell it; -1 once it is dropped.</summary>
+    internal int Slot { get; set; } = -1;
+
+    internal RoutineScheduler? Scheduler { get; set; }
+
     internal int LastAdvancedFrame { get; private set; } = -1;
 
     /// <summary>True for a record started by <see cref="Run"/>, which goes back to the scheduler once it ends.</summary>
@@ -76,6 +99,8 @@ public sealed class Routine
         _depth = 1;
         _wait = WaitKind.NextFrame;
         _waitTarget = null;
+        WakeGameTime = double.NegativeInfinity;
+        WakeFrame = 0;
         LastAdvancedFrame = -1;
         IsRunning = true;
         return this;
@@ -92,13 +117,15 @@ public sealed class Routine
         _waitTarget = null;
         Array.Clear(_stack, 0, _depth);
         _depth = 0;
+        Scheduler?.Ended(this);
     }
 
     /// <summary>Whether what the sequence waits for has come, tested in step 7.</summary>
     internal bool IsReady(TimeState clock) => _wait switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.GameTime => clock.GameTime >= _deadline - RoutineScheduler.TimeTolerance,
+        WaitKind.GameTime => clock.GameTime >= WakeGameTime,
+        WaitKind.Frames => clock.FrameCount >= WakeFrame,
         WaitKind.RealTime => clock.RealTime >= _deadline - RoutineScheduler.TimeTolerance,
         WaitKind.Condition => ((Wait)_waitTarget!).Condition(),
         WaitKind.Routine => !((Routine)_waitTarget!).IsRunning,
@@ -141,6 +168,11 @@ public sealed class Routine
                 case WaitSeconds seconds:
                     SetWait(WaitKind.GameTime, null);
                     _deadline = clock.GameTime + seconds.Seconds;
+                    WakeGameTime = _deadline - RoutineScheduler.TimeTolerance;
+                    return;
+                case WaitFrames frames:
+                    SetWait(WaitKind.Frames, null);
+                    WakeFrame = clock.FrameCount + frames.Frames;
                     return;
                 case WaitRealtime realtime:
                     SetWait(WaitKind.RealTime, null);
@@ -169,6 +201,8 @@ public sealed class Routine
     {
         _wait = kind;
         _waitTarget = target;
+        WakeGameTime = double.NegativeInfinity;
+        WakeFrame = 0;
     }
 
     private void Push(IEnumerator nested)
@@ -184,6 +218,7 @@ public sealed class Routine
     private enum WaitKind
     {
         NextFrame,
+        Frames,
         GameTime,
         RealTime,
         Condition,

@@ -6,6 +6,12 @@ namespace Pathmarch.Engine;
 /// Runs the world's timed sequences. A sequence runs at once when started, then is resumed in step 7 of
 /// later frames, in the order the sequences were started. An exception ends only the sequence that threw.
 /// </summary>
+/// <remarks>
+/// Beside the list of sequences the scheduler keeps, slot for slot, when each one's wait on game time or on a
+/// number of frames is over, so that step 7 passes over a waiting sequence with one read of a packed array
+/// instead of a visit; every other wait is tested on the sequence as before. A sequence stopped from outside
+/// tells the scheduler, so that the next pass drops it.
+/// </remarks>
 internal sealed class RoutineScheduler
 {
     /// <summary>Waits on time compare with this tolerance, so that 18 frames of 1/60 s make 0.3 s.</summary>
@@ -14,6 +20,7 @@ internal sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _running = new();
     private readonly Stack<Routine> _idle = new();
+    private Wake[] _wakes = new Wake[64];
 
     public RoutineScheduler(World world) => _world = world;
 
@@ -38,6 +45,13 @@ internal sealed class RoutineScheduler
         {
             _idle.Push(Routine.Idle());
         }
+
+        // Room for that many more running at once, so that a burst of them grows no list.
+        _running.EnsureCapacity(_running.Count + count);
+        if (_wakes.Length < _running.Capacity)
+        {
+            Array.Resize(ref _wakes, _running.Capacity);
+        }
     }
 
     private Routine Start(Behaviour owner, Routine routine)
@@ -55,9 +69,27 @@ internal sealed class RoutineScheduler
         }
 
         owner.TrackRoutine(routine);
+        routine.Scheduler = this;
+        routine.Slot = _running.Count;
         _running.Add(routine);
+        if (_wakes.Length < _running.Count)
+        {
+            Array.Resize(ref _wakes, Math.Max(_wakes.Length * 2, _running.Capacity));
+        }
+
+        _wakes[routine.Slot] = Wake.Now;
         Step(routine);
         return routine;
+    }
+
+    /// <summary>Told by a sequence that has ended, however it ended: its slot is visited by the next pass, which drops it.</summary>
+    public void Ended(Routine routine)
+    {
+        var slot = routine.Slot;
+        if (slot >= 0 && slot < _running.Count && ReferenceEquals(_running[slot], routine))
+        {
+            _wakes[slot] = Wake.Now;
+        }
     }
 
     /// <summary>Step 7.</summary>
@@ -77,10 +109,19 @@ internal sealed class RoutineScheduler
     private void ResumeRunning()
     {
         var clock = _world.Clock;
+        var frame = clock.FrameCount;
+        var gameTime = clock.GameTime;
         var count = _running.Count;
         var finished = false;
         for (var i = 0; i < count; i++)
         {
+            // Sequences started during the walk may grow the array: it is read anew for every slot.
+            var wake = _wakes[i];
+            if (wake.Frame > frame || !(gameTime >= wake.GameTime))
+            {
+                continue;
+            }
+
             var routine = _running[i];
             if (!routine.IsRunning)
             {
@@ -126,9 +167,15 @@ internal sealed class RoutineScheduler
             var routine = _running[i];
             if (routine.IsRunning)
             {
+                routine.Slot = kept;
+                _wakes[kept] = _wakes[i];
                 _running[kept++] = routine;
+                continue;
             }
-            else if (routine.IsRecycled)
+
+            routine.Slot = -1;
+            routine.Scheduler = null;
+            if (routine.IsRecycled)
             {
                 _idle.Push(routine);
             }
@@ -151,6 +198,12 @@ internal sealed class RoutineScheduler
         if (!routine.IsRunning)
         {
             routine.Owner.ForgetRoutine(routine);
+            return;
+        }
+
+        if (routine.Slot >= 0)
+        {
+            _wakes[routine.Slot] = new Wake(routine.WakeGameTime, routine.WakeFrame);
         }
     }
 
@@ -159,5 +212,11 @@ internal sealed class RoutineScheduler
         routine.Stop();
         routine.Owner.ForgetRoutine(routine);
         _world.Log.Error(ExceptionText.Describe(routine.Owner, "timed sequence", exception));
+    }
+
+    /// <summary>When a slot's sequence is next worth a visit: from frame <see cref="Frame"/> on, once the game time has reached <see cref="GameTime"/>.</summary>
+    private readonly record struct Wake(double GameTime, int Frame)
+    {
+        public static Wake Now { get; } = new(double.NegativeInfinity, 0);
     }
 }

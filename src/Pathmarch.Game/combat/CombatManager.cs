@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pathmarch.Engine;
 using Pathmarch.Game.Core;
 using Pathmarch.Game.Minions;
@@ -24,7 +25,7 @@ public sealed class CombatManager : Singleton<CombatManager>
 {
     private const float EnemyCheckDelay = 0.3f;
 
-    /// <summary>Elimination checks made ahead of the fight: more kills than this within 0.3 seconds make more.</summary>
+    /// <summary>Elimination checks made ahead beyond one for every tracked enemy, for the units that registering does not track.</summary>
     private const int PreparedEnemyChecks = 64;
 
     /// <summary>Every damageable registered in this level, in registration order; null until the registry has started.</summary>
@@ -54,6 +55,7 @@ public sealed class CombatManager : Singleton<CombatManager>
     private readonly NearestEnemyIndex _index = new();
     private readonly List<int> _candidates = new();
     private readonly Stack<EnemyCheck> _idleChecks = new();
+    private int _checksMade;
 
     public CombatManager()
     {
@@ -138,7 +140,7 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     public void OnAllyKilled(ICombatDamageable ally)
     {
-        allies.Remove(ally);
+        RemoveUnit(allies, ally);
         if (allies.Count == 0)
         {
             OnAllyTeamEliminated.Invoke();
@@ -147,16 +149,23 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     public void OnEnemyKilled(ICombatDamageable enemy)
     {
-        enemies.Remove(enemy);
+        RemoveUnit(enemies, enemy);
         Routine.Run(this, DelayedEnemyCheck());
     }
 
     /// <summary>
     /// Reports the enemy team eliminated if no enemy is left 0.3 seconds and one frame from now. The checks are
-    /// kept and reused once they have reported, so a kill allocates none.
+    /// made as enemies are tracked, one each, and reused once they have reported, so a kill allocates none.
     /// </summary>
     public IEnumerator DelayedEnemyCheck()
-        => (_idleChecks.Count > 0 ? _idleChecks.Pop() : new EnemyCheck(this)).Restart();
+    {
+        if (_idleChecks.Count == 0)
+        {
+            PrepareChecks(_checksMade + 1);
+        }
+
+        return _idleChecks.Pop().Restart();
+    }
 
     /// <summary>
     /// The nearest living damageable of another team than the attacker's, anywhere in the level, by straight 3D
@@ -292,12 +301,8 @@ public sealed class CombatManager : Singleton<CombatManager>
         damageableComponents = found;
         _records.Clear();
         _index.Clear();
-        while (_idleChecks.Count < PreparedEnemyChecks)
-        {
-            _idleChecks.Push(new EnemyCheck(this));
-        }
-
-        Routine.Reserve(PreparedEnemyChecks);
+        _checksMade = 0;
+        PrepareChecks(PreparedEnemyChecks);
         attackers.Clear();
         world.FindAll(attackers);
         allies.Clear();
@@ -418,7 +423,21 @@ public sealed class CombatManager : Singleton<CombatManager>
         return Vector3.Distance(targetData.GetTransform().Position, attackerData.GetTransform().Position) - targetData.GetExtraDetectionRange();
     }
 
-    private void Track(ICombatDamageable damageable)
+    // The first entry that is this very unit, found by reference, which reads none of the units passed on the way.
+    private static void RemoveUnit(List<ICombatDamageable> team, ICombatDamageable unit)
+    {
+        var units = CollectionsMarshal.AsSpan(team);
+        for (var i = 0; i < units.Length; i++)
+        {
+            if (ReferenceEquals(units[i], unit))
+            {
+                team.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+        private void Track(ICombatDamageable damageable)
     {
         var data = damageable.GetCombatDamageableData();
         var team = data.GetTeam();
@@ -432,6 +451,20 @@ public sealed class CombatManager : Singleton<CombatManager>
         {
             enemies.Add(damageable);
             data.GetOnDie().AddListener(_enemyDied);
+        }
+
+        // Any number of the tracked units may fall together: each death's clean-up and elimination check are made now.
+        PrepareChecks(PreparedEnemyChecks + enemies.Count);
+        Routine.Reserve(PreparedEnemyChecks + allies.Count + (2 * enemies.Count));
+        Routine.Reserve(this, PreparedEnemyChecks + enemies.Count);
+    }
+
+    private void PrepareChecks(int count)
+    {
+        while (_checksMade < count)
+        {
+            _idleChecks.Push(new EnemyCheck(this));
+            _checksMade++;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pathmarch.Engine;
 
 namespace Pathmarch.Game.Combat;
@@ -21,8 +22,9 @@ namespace Pathmarch.Game.Combat;
 /// is set with its content, before it fights.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one health and one position read per registered unit; a search costs the cells around the origin out to its answer,
-/// a search within reach the cells that reach, widened by the largest extra range, can touch.
+/// A fill costs one health and one position read per registered unit (the game's own records read field by field);
+/// a search costs the cells around the origin out to its answer, within the columns and rows each other team's
+/// units occupy, and a search within reach the cells that reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
 {
@@ -44,6 +46,14 @@ public sealed class NearestEnemyIndex
     private Vector3[] _sortedPositions = new Vector3[64];
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
+    private int _lastTeam;
+    private int _lastSlot = -1;
+
+    // Per team slot, the cells its units occupy lie within these columns and rows.
+    private int[] _teamLowX = new int[4];
+    private int[] _teamHighX = new int[4];
+    private int[] _teamLowZ = new int[4];
+    private int[] _teamHighZ = new int[4];
     private int _indexedCount;
     private int _unplaceable;
     private float _minX;
@@ -123,14 +133,13 @@ public sealed class NearestEnemyIndex
             bound = float.PositiveInfinity;
         }
 
-        var cellsPerTeam = _cellsX * _cellsZ;
         var originX = CellOf(origin.X, _minX);
         var originZ = CellOf(origin.Z, _minZ);
         for (var slot = 0; slot < _teamIds.Count; slot++)
         {
             if (_teamIds[slot] != team)
             {
-                SearchTeam(registered, records, slot * cellsPerTeam, originX, originZ, origin, bound, ref best, ref bestDistance);
+                SearchTeam(registered, records, slot, originX, originZ, origin, bound, ref best, ref bestDistance);
             }
         }
 
@@ -193,13 +202,24 @@ public sealed class NearestEnemyIndex
     }
 
     private void SearchTeam(
-        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int teamBase, int originX, int originZ,
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, int slot, int originX, int originZ,
         Vector3 origin, float bound, ref int best, ref float bestDistance)
     {
-        // Rings of cells around the origin's cell, from the first that touches the grid to the last.
-        var first = Math.Max(Math.Max(-originX, originX - (_cellsX - 1)), Math.Max(-originZ, originZ - (_cellsZ - 1)));
+        var lowX = _teamLowX[slot];
+        var highX = _teamHighX[slot];
+        var lowZ = _teamLowZ[slot];
+        var highZ = _teamHighZ[slot];
+        if (lowX > highX)
+        {
+            return;
+        }
+
+        // Rings of cells around the origin's cell, from the first that touches the team's cells to the last; the
+        // cells of a ring outside the columns and rows the team occupies hold none of its units and are passed over.
+        var teamBase = slot * _cellsX * _cellsZ;
+        var first = Math.Max(Math.Max(lowX - originX, originX - highX), Math.Max(lowZ - originZ, originZ - highZ));
         first = Math.Max(first, 0);
-        var last = Math.Max(Math.Max(originX, _cellsX - 1 - originX), Math.Max(originZ, _cellsZ - 1 - originZ));
+        var last = Math.Max(Math.Max(originX - lowX, highX - originX), Math.Max(originZ - lowZ, highZ - originZ));
         for (var ring = first; ring <= last; ring++)
         {
             // Every point of a cell in this ring lies at least ring - 1 cells away along X or Z, less what rounding
@@ -213,14 +233,14 @@ public sealed class NearestEnemyIndex
 
             var zLow = originZ - ring;
             var zHigh = originZ + ring;
-            var xLow = Math.Max(originX - ring, 0);
-            var xHigh = Math.Min(originX + ring, _cellsX - 1);
-            if (zLow >= 0)
+            var xLow = Math.Max(originX - ring, lowX);
+            var xHigh = Math.Min(originX + ring, highX);
+            if (zLow >= lowZ && zLow <= highZ)
             {
                 SearchRow(registered, records, teamBase, zLow, xLow, xHigh, origin, ref best, ref bestDistance);
             }
 
-            if (ring > 0 && zHigh < _cellsZ)
+            if (ring > 0 && zHigh <= highZ && zHigh >= lowZ)
             {
                 SearchRow(registered, records, teamBase, zHigh, xLow, xHigh, origin, ref best, ref bestDistance);
             }
@@ -230,18 +250,22 @@ public sealed class NearestEnemyIndex
                 continue;
             }
 
-            var zFrom = Math.Max(zLow + 1, 0);
-            var zTo = Math.Min(zHigh - 1, _cellsZ - 1);
-            for (var z = zFrom; z <= zTo; z++)
+            var zFrom = Math.Max(zLow + 1, lowZ);
+            var zTo = Math.Min(zHigh - 1, highZ);
+            var left = originX - ring;
+            var right = originX + ring;
+            var searchLeft = left >= lowX && left <= highX;
+            var searchRight = right <= highX && right >= lowX;
+            for (var z = zFrom; z <= zTo && (searchLeft || searchRight); z++)
             {
-                if (originX - ring >= 0)
+                if (searchLeft)
                 {
-                    SearchCell(registered, records, teamBase, originX - ring, z, origin, ref best, ref bestDistance);
+                    SearchCell(registered, records, teamBase, left, z, origin, ref best, ref bestDistance);
                 }
 
-                if (originX + ring < _cellsX)
+                if (searchRight)
                 {
-                    SearchCell(registered, records, teamBase, originX + ring, z, origin, ref best, ref bestDistance);
+                    SearchCell(registered, records, teamBase, right, z, origin, ref best, ref bestDistance);
                 }
             }
         }
@@ -327,43 +351,70 @@ public sealed class NearestEnemyIndex
         _generation++;
         Reserve(count);
         _teamIds.Clear();
+        _lastSlot = -1;
+        _lastTeam = 0;
         _unplaceable = 0;
         var minX = float.PositiveInfinity;
         var minZ = float.PositiveInfinity;
         var maxX = float.NegativeInfinity;
         var maxZ = float.NegativeInfinity;
         var maxExtraRange = float.NegativeInfinity;
-        for (var i = 0; i < count; i++)
+        var entries = CollectionsMarshal.AsSpan(records)[..count];
+        var keys = _keys;
+        var positions = _positions;
+        for (var i = 0; i < entries.Length; i++)
         {
-            var data = records[i];
-            _keys[i] = -1;
+            keys[i] = -1;
+            Vector3 position;
+            int team;
+            float extraRange;
 
-            // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
-            if (data.GetHealth() <= 0f)
+            // The game's own record is read field by field; any other kind of record through its interface.
+            if (entries[i] is CombatDamageableDataImplementation record)
             {
-                continue;
+                // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
+                if (record.currentHealth <= 0)
+                {
+                    continue;
+                }
+
+                var transform = record.damageableTransform;
+                if (transform is null)
+                {
+                    _unplaceable++;
+                    continue;
+                }
+
+                position = transform.Position;
+                team = record.team;
+                extraRange = record.extraDetectionRange;
+            }
+            else
+            {
+                var data = entries[i];
+                if (data.GetHealth() <= 0f)
+                {
+                    continue;
+                }
+
+                position = data.GetTransform().Position;
+                team = data.GetTeam();
+                extraRange = data.GetExtraDetectionRange();
             }
 
-            if (data is CombatDamageableDataImplementation { damageableTransform: null })
-            {
-                _unplaceable++;
-                continue;
-            }
-
-            var position = data.GetTransform().Position;
             if (!IsPlaceable(position))
             {
                 _unplaceable++;
                 continue;
             }
 
-            _positions[i] = position;
-            _keys[i] = SlotOf(data.GetTeam());
+            positions[i] = position;
+            keys[i] = _lastSlot >= 0 && team == _lastTeam ? _lastSlot : SlotOf(team);
             minX = MathF.Min(minX, position.X);
             minZ = MathF.Min(minZ, position.Z);
             maxX = MathF.Max(maxX, position.X);
             maxZ = MathF.Max(maxZ, position.Z);
-            maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
+            maxExtraRange = MathF.Max(maxExtraRange, extraRange);
         }
 
         _indexedCount = count;
@@ -393,16 +444,22 @@ public sealed class NearestEnemyIndex
         }
 
         Array.Clear(_cellStart, 0, cells + 1);
+        ResetTeamBounds();
         for (var i = 0; i < count; i++)
         {
-            if (_keys[i] < 0)
+            var slot = _keys[i];
+            if (slot < 0)
             {
                 continue;
             }
 
             var x = CellOf(_positions[i].X, _minX);
             var z = CellOf(_positions[i].Z, _minZ);
-            _keys[i] = (_keys[i] * cellsPerTeam) + (z * _cellsX) + x;
+            _teamLowX[slot] = Math.Min(_teamLowX[slot], x);
+            _teamHighX[slot] = Math.Max(_teamHighX[slot], x);
+            _teamLowZ[slot] = Math.Min(_teamLowZ[slot], z);
+            _teamHighZ[slot] = Math.Max(_teamHighZ[slot], z);
+            _keys[i] = (slot * cellsPerTeam) + (z * _cellsX) + x;
             _cellStart[_keys[i] + 1]++;
         }
 
@@ -430,18 +487,44 @@ public sealed class NearestEnemyIndex
         _cellStart[0] = 0;
     }
 
+    // Remembers the answer, since units of one team are mostly registered together.
     private int SlotOf(int team)
     {
+        _lastTeam = team;
         for (var slot = 0; slot < _teamIds.Count; slot++)
         {
             if (_teamIds[slot] == team)
             {
+                _lastSlot = slot;
                 return slot;
             }
         }
 
         _teamIds.Add(team);
-        return _teamIds.Count - 1;
+        _lastSlot = _teamIds.Count - 1;
+        return _lastSlot;
+    }
+
+    // Every team starts with no cells, so that a team whose units are all dead or unplaceable is never searched.
+    private void ResetTeamBounds()
+    {
+        var teams = _teamIds.Count;
+        if (_teamLowX.Length < teams)
+        {
+            var size = Math.Max(teams, _teamLowX.Length * 2);
+            _teamLowX = new int[size];
+            _teamHighX = new int[size];
+            _teamLowZ = new int[size];
+            _teamHighZ = new int[size];
+        }
+
+        for (var slot = 0; slot < teams; slot++)
+        {
+            _teamLowX[slot] = int.MaxValue;
+            _teamHighX[slot] = int.MinValue;
+            _teamLowZ[slot] = int.MaxValue;
+            _teamHighZ[slot] = int.MinValue;
+        }
     }
 
     private int CellOf(float coordinate, float min) => (int)MathF.Floor((coordinate - min) / _cellSize);

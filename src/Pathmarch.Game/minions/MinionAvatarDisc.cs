@@ -23,38 +23,27 @@ public sealed class MinionAvatarDisc : IMinionAvatar
     // A scale is measured along the object's own axes, so its own forward axis is Z whichever way the minion faces.
     public override void OnAttack() => _shake.Play(Transform, vibrationDuration, Vector3.UnitZ * vibrationStrength);
 
-    /// <summary>Spins made ahead of the first hits: as many as overlap when a crowd strikes one disc.</summary>
+    /// <summary>Turns made ahead for every disc alive; the discs of a world share them.</summary>
     public const int PreparedSpins = 4;
 
-    // Spins that have ended are played again; a hit during every running spin adds one more.
-    private readonly List<WorldSpinTween> _spins = new(PreparedSpins);
+    private bool _joined;
 
     /// <summary>One full turn added to whatever rotation the disc has, so overlapping turns each complete and it ends facing as before.</summary>
-    public override void OnDamaged()
-    {
-        for (var i = 0; i < _spins.Count; i++)
-        {
-            if (!_spins[i].IsActive)
-            {
-                _spins[i].Replay();
-                return;
-            }
-        }
-
-        _spins.Add(NewSpin());
-    }
+    public override void OnDamaged() => DiscSpinPool.Current.Spin(Transform);
 
     protected override void OnStart()
     {
         base.OnStart();
         _shake.Prepare(Transform, vibrationDuration);
-        while (_spins.Count < PreparedSpins)
-        {
-            var spin = NewSpin();
-            spin.Kill();
-            _spins.Add(spin);
-        }
+        DiscSpinPool.Current.Join(Transform, PreparedSpins);
+        _joined = true;
     }
 
-    private WorldSpinTween NewSpin() => new WorldSpinTween(Transform, Vector3.UnitY, 360f, TurnDuration).SetEase(Ease.OutSine);
+    protected override void OnDestroy()
+    {
+        if (_joined)
+        {
+            DiscSpinPool.Current.Leave();
+        }
+    }
 }

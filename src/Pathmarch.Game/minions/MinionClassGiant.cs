@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pathmarch.Engine;
 using Pathmarch.Game.Combat;
+using Pathmarch.Game.Content;
 
 namespace Pathmarch.Game.Minions;
 
@@ -15,9 +16,9 @@ namespace Pathmarch.Game.Minions;
 /// Reach is the minion's attack range (this class's <see cref="IMinionClass.alternativeRange"/>), measured as
 /// every attack measures it, less each target's extra range. The enemies a slam hits are gathered before any is
 /// hurt, so a death that brings new units into the registry (a tower releasing its minions) never changes who
-/// that slam hits; the list is kept and reused by every slam. A giant that dies during its wind-up does not
-/// strike. A class object replaced while it holds its minion still lets the minion walk on, as the melee class
-/// does.
+/// that slam hits; one list is kept and reused by every slam of the world's giants. A giant that dies during its
+/// wind-up does not strike. A class object replaced while it holds its minion still lets the minion walk on, as
+/// the melee class does.
 /// </remarks>
 public sealed class MinionClassGiant : IMinionClass
 {
@@ -35,7 +36,8 @@ public sealed class MinionClassGiant : IMinionClass
 
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
-    private readonly List<ICombatDamageable> _struck = new();
+    /// <summary>The enemies one slam hits, gathered before any is hurt; one list for all giants of a world, grown only by the largest slam yet.</summary>
+    private static readonly PerWorld<List<ICombatDamageable>> s_struck = new(_ => new List<ICombatDamageable>());
 
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
     private bool _holdsMinion;
@@ -71,13 +73,14 @@ public sealed class MinionClassGiant : IMinionClass
             return;
         }
 
-        registry.GetEnemiesInRange(minion, _struck);
-        for (var i = 0; i < _struck.Count; i++)
+        var struck = s_struck.Current;
+        registry.GetEnemiesInRange(minion, struck);
+        for (var i = 0; i < struck.Count; i++)
         {
-            CombatManager.StandardAttack(_struck[i], minion);
+            CombatManager.StandardAttack(struck[i], minion);
         }
 
-        if (_struck.Count > 0)
+        if (struck.Count > 0)
         {
             OnAnySlam.Invoke();
         }

@@ -44,12 +44,15 @@ public class MinionClassMelee : IMinionClass
 
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
+    private static readonly WaitFrames s_watch = new(WarCallWatchFrames);
+
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.
     private bool _holdsMinion;
 
     private readonly AttackCycle _cycle;
 
-    // Built once: the log lines name the class object, whose name does not change while it fights.
+    // Built when the class starts, so that its first stop in a fight allocates nothing: the log lines name the class
+    // object, whose name does not change while it fights.
     private string? _stoppingLine;
     private string? _startingLine;
     private string? _linesName;
@@ -155,12 +158,11 @@ public class MinionClassMelee : IMinionClass
                 yield return pause;
             }
 
-            for (var i = 0; i < WarCallWatchFrames; i++)
-            {
-                yield return null;
-            }
+            yield return s_watch;
         }
     }
+
+    protected override void OnStart() => NameLines();
 
     protected override void OnDestroy()
     {

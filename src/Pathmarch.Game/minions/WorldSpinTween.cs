@@ -7,17 +7,18 @@ namespace Pathmarch.Game.Minions;
 /// Turns a transform about a world axis by a total angle, adding each frame's share to the rotation the
 /// transform has at that moment. Spins that overlap, or turns made by others meanwhile, therefore add up
 /// instead of overwriting one another; a whole number of full turns ends where it began. Plays once.
+/// It can be played again on another transform; it is not killed when its transform goes, but turns nothing from then on.
 /// </summary>
 public sealed class WorldSpinTween : Tween
 {
-    private readonly Transform _transform;
+    private Transform _transform;
     private readonly Vector3 _axis;
     private readonly float _degrees;
     private readonly float _duration;
     private float _applied;
 
     public WorldSpinTween(Transform transform, Vector3 axis, float degrees, float duration)
-        : base(transform, duration)
+        : base(null, duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         if (!(axis.LengthSquared() > 0f) || !float.IsFinite(axis.LengthSquared()))
@@ -31,13 +32,24 @@ public sealed class WorldSpinTween : Tween
         _duration = duration;
     }
 
-    /// <summary>Plays the same spin again from the transform's rotation at its start; only for a spin that has ended.</summary>
-    public void Replay() => Rewind(_duration);
+    /// <summary>Plays the same spin again on <paramref name="transform"/>, from its rotation at the start; only for a spin that has ended.</summary>
+    public WorldSpinTween Replay(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        _transform = transform;
+        Rewind(_duration);
+        return this;
+    }
 
     protected override void Begin() => _applied = 0f;
 
     protected override void Evaluate(float eased)
     {
+        if (_transform.IsDestroyed)
+        {
+            return;
+        }
+
         var angle = _degrees * eased;
         var step = angle - _applied;
         _applied = angle;
