@@ -25,14 +25,14 @@ public sealed class NavAgent : Component
     /// <summary>The agent stops once the path left to walk is this short.</summary>
     public float StoppingDistance;
 
-    /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
-    public float Radius = 0.3f;
+    [Authored]
+    private float _radius = 0.3f;
+
+    [Authored]
+    private bool _enabled = true;
 
     /// <summary>Body height (for drawing and queries; movement is flat).</summary>
     public float Height = 2f;
-
-    /// <summary>A disabled agent is neither moved nor pushed, and keeps its path.</summary>
-    public bool Enabled = true;
 
     private const float ArriveTolerance = 1e-4f;
     private const int LookAheadInterval = 15;
@@ -42,8 +42,8 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
-    /// reading an agent's object early (and, half as far ahead, what it points to, see <see cref="Reach"/>) starts their
-    /// cache misses while the agents before them are worked on, instead of one after the other.
+    /// reading an agent's object and transform early starts their cache misses while the agents before them are
+    /// worked on, instead of one after the other.
     /// </summary>
     internal const int ReachAhead = 8;
 
@@ -52,7 +52,7 @@ public sealed class NavAgent : Component
     private const float StallTime = 0.25f;
 
     // A stopped agent this close to the end of its path stands at it, as far as a crowd gathering there is concerned.
-    private const float StandingReach = 1f;
+    internal const float StandingReach = 1f;
 
     // A mutable value: never make this field readonly, or every call on it would work on a copy.
     private AgentPath _path = new();
@@ -73,12 +73,33 @@ public sealed class NavAgent : Component
     private float _closestToEnd = float.PositiveInfinity;
     private bool _isStopped;
     private Vector2 _velocity;
-    private Vector2 _moved;
     private Vector2 _preferred;
     private Vector2 _from;
     private Vector3 _read;
     private Quaternion _turned;
     private float _yaw;
+
+    /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Stir();
+        }
+    }
+
+    /// <summary>A disabled agent is neither moved nor pushed, and keeps its path.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Stir();
+        }
+    }
 
     /// <summary>While true the agent stands still; its destination and path are kept and it walks on when released.</summary>
     public bool IsStopped
@@ -87,6 +108,7 @@ public sealed class NavAgent : Component
         set
         {
             _isStopped = value;
+            Stir();
             if (value)
             {
                 _velocity = Vector2.Zero;
@@ -113,7 +135,14 @@ public sealed class NavAgent : Component
     public bool IsGathered => _gathered;
 
     /// <summary>How fast and where the agent moved in its last frame, pushes by others included, in metres per second.</summary>
-    public Vector3 Velocity => new(_moved.X, 0f, _moved.Y);
+    public Vector3 Velocity
+    {
+        get
+        {
+            var moved = Slot >= 0 ? _system!.RecordOf(Slot).Moved : Vector2.Zero;
+            return new Vector3(moved.X, 0f, moved.Y);
+        }
+    }
 
     /// <summary>The length of path left to walk, along its corners; 0 when arrived or without a path.</summary>
     public float RemainingDistance
@@ -152,9 +181,6 @@ public sealed class NavAgent : Component
     /// <summary>Where the agent's path ends (XZ), or its own position without a path.</summary>
     internal Vector2 PathEnd => _path.IsEmpty ? _from : new Vector2(_path.End.X, _path.End.Z);
 
-    /// <summary>Whether the agent waited behind someone last frame (see <see cref="AgentCrowd"/>).</summary>
-    internal bool Waited { get; private set; }
-
     /// <summary>Standing at the end of its path (reached, gathered, or stopped by its owner close to it): what a crowd gathers around.</summary>
     internal bool StandsAtEnd
         => !_path.IsEmpty && (_arrived || _gathered || (_isStopped && Vector2.DistanceSquared(_from, PathEnd) < StandingReach * StandingReach));
@@ -174,13 +200,6 @@ public sealed class NavAgent : Component
             var transform = _body!;
             return sceneObject.ActiveSelf && (transform.Parent is null || sceneObject.ActiveInHierarchy);
         }
-    }
-
-    /// <summary>Reads the agent's object and transform without using them, so that they are in the cache by its turn.</summary>
-    internal void Reach()
-    {
-        _ = _owner!.ActiveSelf;
-        _ = _body!.Parent;
     }
 
     /// <summary>Whether the agent walks its path this frame, as prepared: only then does the crowd step it (see <see cref="TakeStep"/>).</summary>
@@ -204,6 +223,7 @@ public sealed class NavAgent : Component
             return true;
         }
 
+        Stir();
         _requested = target;
         _hasRequest = true;
         _needsPlan = true;
@@ -214,6 +234,7 @@ public sealed class NavAgent : Component
     /// <summary>Forgets the destination and path; the agent stands still.</summary>
     public void ResetPath()
     {
+        Stir();
         _hasRequest = false;
         _needsPlan = false;
         _arrived = false;
@@ -234,7 +255,13 @@ public sealed class NavAgent : Component
         }
 
         _velocity = Vector2.Zero;
-        _moved = Vector2.Zero;
+        if (Slot >= 0)
+        {
+            ref var record = ref _system!.RecordOf(Slot);
+            record.Moved = Vector2.Zero;
+            record.Still = false;
+        }
+
         var surface = FindSurface(position, duringRun: false);
         if (surface is null || !surface.TryClosestWalkablePoint(position, out var placed))
         {
@@ -256,7 +283,7 @@ public sealed class NavAgent : Component
         _owner = SceneObject;
         _body = Transform;
         _system = SceneObject.World.GetSystem(NavigationSystem.Create);
-        _system.AddAgent(this);
+        _system.AddAgent(this, _body, _owner);
     }
 
     internal override void OnDetached() => _system?.RemoveAgent(this);
@@ -326,17 +353,48 @@ public sealed class NavAgent : Component
     /// <summary>
     /// Last part: takes the position the crowd left it at, turns, and settles its velocity. An agent that
     /// <paramref name="waited"/> behind someone keeps only the progress it really made (so it does not press into
-    /// a queue); any other keeps its walking velocity and shoulders on.
+    /// a queue); any other keeps its walking velocity and shoulders on. Its <paramref name="record"/> learns how it
+    /// moved and whether its next frame can go without it (see <see cref="AgentRecord.Still"/>).
     /// </summary>
-    internal void Commit(Vector2 final, float dt, bool waited, bool touchesGroup)
+    internal void Commit(Vector2 final, float dt, bool waited, bool touchesGroup, ref AgentRecord record)
     {
-        Waited = waited;
         _touchesGroup = touchesGroup;
-        var position = new Vector3(final.X, _surface!.Height, final.Y);
-        if (position != _read)
+        var moved = (final - _from) / dt;
+        record.Waited = waited;
+        record.Moved = moved;
+        if (IsWalking)
         {
-            var transform = _body!;
-            if (transform.Parent is null)
+            WatchForGroup(final, dt);
+        }
+
+        var walks = IsWalking;
+        if (!walks)
+        {
+            _velocity = Vector2.Zero;
+        }
+
+        var speed = _velocity.Length();
+        var turns = walks && speed >= MinSpeed;
+        var transform = _body!;
+        var isRoot = transform.Parent is null;
+        var position = new Vector3(final.X, _surface!.Height, final.Y);
+        if (turns && Turned(_velocity, dt, isRoot, out var yaw, out var turned))
+        {
+            // One change to the transform for both, so that whatever watches it hears of the move once.
+            if (isRoot)
+            {
+                transform.SetLocalPositionAndRotation(position, turned);
+                _turned = transform.LocalRotation;
+                _yaw = yaw;
+            }
+            else
+            {
+                transform.SetPositionAndRotation(position, turned);
+            }
+        }
+        else if (position != _read)
+        {
+            if (isRoot)
             {
                 transform.LocalPosition = position;
             }
@@ -346,29 +404,10 @@ public sealed class NavAgent : Component
             }
         }
 
-        _moved = (final - _from) / dt;
-        if (IsWalking)
-        {
-            WatchForGroup(final, dt);
-        }
-
-        if (!IsWalking)
-        {
-            _velocity = Vector2.Zero;
-            return;
-        }
-
-        var speed = _velocity.Length();
-        if (speed < MinSpeed)
-        {
-            return;
-        }
-
-        Turn(_velocity, dt);
-        if (waited)
+        if (turns && waited)
         {
             var direction = _velocity / speed;
-            var kept = _moved;
+            var kept = moved;
             var along = Vector2.Dot(kept, direction);
             if (along < 0f)
             {
@@ -378,10 +417,9 @@ public sealed class NavAgent : Component
             var keptSpeed = kept.Length();
             _velocity = keptSpeed > speed ? kept * (speed / keptSpeed) : kept;
         }
-    }
 
-    /// <summary>The agent was not moved this frame (disabled, inactive or on no surface).</summary>
-    internal void Rest() => _moved = Vector2.Zero;
+        Record(ref record, final, isRoot);
+    }
 
     private Vector2 Preferred(NavGrid grid, Vector2 position, bool lookAhead)
     {
@@ -502,12 +540,12 @@ public sealed class NavAgent : Component
         _closestToEnd = float.PositiveInfinity;
     }
 
-    private void Turn(Vector2 heading, float dt)
+    /// <summary>The turn (yaw only) towards <paramref name="heading"/> this frame allows; false when the agent already faces it.</summary>
+    private bool Turned(Vector2 heading, float dt, bool isRoot, out float newYaw, out Quaternion turned)
     {
         // A root object's local rotation is its world rotation, and reading it needs no matrix update; its yaw is
         // kept from the last turn unless something else has turned it since.
         var transform = _body!;
-        var isRoot = transform.Parent is null;
         var rotation = isRoot ? transform.LocalRotation : transform.Rotation;
         var yaw = isRoot && rotation == _turned
             ? _yaw
@@ -515,23 +553,43 @@ public sealed class NavAgent : Component
         var target = MathF.Atan2(heading.X, heading.Y);
         var delta = target - yaw;
         delta -= MathF.Floor((delta + MathF.PI) / (2f * MathF.PI)) * 2f * MathF.PI;
+        newYaw = yaw;
+        turned = rotation;
         if (MathF.Abs(delta) < 1e-5f)
         {
-            return;
+            return false;
         }
 
         var maxTurn = AngularSpeed * MathUtil.Deg2Rad * dt;
-        var newYaw = yaw + Math.Clamp(delta, -maxTurn, maxTurn);
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw);
-        if (isRoot)
+        newYaw = yaw + Math.Clamp(delta, -maxTurn, maxTurn);
+        turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw);
+        return true;
+    }
+
+    /// <summary>
+    /// Notes in the agent's record what a frame without its object needs, and whether the next frame can be one: the
+    /// agent neither walks nor waits for a plan, is at the root and stands on a walkable cell.
+    /// </summary>
+    private void Record(ref AgentRecord record, Vector2 final, bool isRoot)
+    {
+        var surface = _surface!;
+        record.Surface = surface;
+        record.Bake = surface.BakeCount;
+        record.Committed = _body!.LocalPosition;
+        record.HasPath = !_path.IsEmpty;
+        record.Settled = _arrived || _gathered;
+        record.Stopped = _isStopped;
+        record.End = PathEnd;
+        record.Radius = MathF.Max(_radius, 0f);
+        record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && surface.Grid.IsWalkable(final);
+    }
+
+    /// <summary>Something about the agent changed that its record does not know: its next frame is a full one.</summary>
+    private void Stir()
+    {
+        if (Slot >= 0)
         {
-            transform.LocalRotation = turned;
-            _turned = transform.LocalRotation;
-            _yaw = newYaw;
-        }
-        else
-        {
-            transform.Rotation = turned;
+            _system!.RecordOf(Slot).Still = false;
         }
     }
 }
