@@ -62,7 +62,7 @@ public sealed class Transform : Component
             if (!MathUtil.SameBits(value, _localPosition))
             {
                 _localPosition = value;
-                MarkChanged();
+                MarkMoved();
             }
         }
     }
@@ -216,7 +216,7 @@ public sealed class Transform : Component
 
         _localPosition = localPosition;
         _localRotation = localRotation;
-        MarkChanged();
+        MarkMoved();
     }
 
     /// <summary>Sets the local position and rotation together, as one change to this transform.</summary>
@@ -230,7 +230,7 @@ public sealed class Transform : Component
 
         _localPosition = localPosition;
         _localRotation = rotation;
-        MarkChanged();
+        MarkMoved();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
@@ -285,7 +285,7 @@ public sealed class Transform : Component
             }
         }
 
-        MarkChanged();
+        MarkMoved();
         Collider.ForgetBodiesUnder(this);
         SceneObject.HierarchyActivityChanged(wasActive);
     }
@@ -306,12 +306,25 @@ public sealed class Transform : Component
     /// <summary>Told of every change to this transform, when colliders move with it; set by the physics world.</summary>
     internal ColliderWatch? ColliderWatch { get; set; }
 
+    /// <summary>The navigation agent on this object, told when anything but its crowd moves the object or its parent changes.</summary>
+    internal NavAgent? Agent { get; set; }
+
+    /// <summary>A move by the agent's own crowd: like setting <see cref="LocalPosition"/>, without telling the agent.</summary>
+    internal void MoveForAgent(Vector3 localPosition)
+    {
+        if (!MathUtil.SameBits(localPosition, _localPosition))
+        {
+            _localPosition = localPosition;
+            MarkChanged();
+        }
+    }
+
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;
         _children.Add(child);
         child.SceneObject.RefreshActiveInHierarchy();
-        child.MarkChanged();
+        child.MarkMoved();
         Collider.ForgetBodiesUnder(child);
     }
 
@@ -320,7 +333,7 @@ public sealed class Transform : Component
         _children.Remove(child);
         child._parent = null;
         child.SceneObject.RefreshActiveInHierarchy();
-        child.MarkChanged();
+        child.MarkMoved();
         Collider.ForgetBodiesUnder(child);
     }
 
@@ -329,10 +342,16 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        MarkChanged();
+        MarkMoved();
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
+
+    private void MarkMoved()
+    {
+        MarkChanged();
+        Agent?.Stir();
+    }
 
     private void MarkChanged()
     {

@@ -265,11 +265,20 @@ internal sealed class AgentCrowd
         }
     }
 
-    /// <summary>Starts the cache misses of a member a few ahead: its object's transform, and its agent unless it stands still.</summary>
+    /// <summary>Starts the cache misses of a member a few ahead: its agent and transform, or a still one's transform when it was pushed.</summary>
     private void Reach(AgentRecord[] records, int member)
     {
-        _ = records[_slots[member]].Body.Parent;
-        _ = _agents[member]?.Enabled;
+        var agent = _agents[member];
+        if (agent is not null)
+        {
+            _ = agent.Enabled;
+        }
+        else if (_positions[member] == _added[member])
+        {
+            return;
+        }
+
+        _ = records[_slots[member]].Body.LocalPosition;
     }
 
     /// <summary>A still agent's commit: it stands where the pushes left it, and its record keeps that place.</summary>
@@ -282,7 +291,7 @@ internal sealed class AgentCrowd
         if (final != added)
         {
             var position = new Vector3(final.X, record.Surface!.Height, final.Y);
-            record.Body.LocalPosition = position;
+            record.Body.MoveForAgent(position);
             record.Committed = position;
         }
     }

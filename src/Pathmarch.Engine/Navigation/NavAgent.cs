@@ -284,9 +284,18 @@ public sealed class NavAgent : Component
         _body = Transform;
         _system = SceneObject.World.GetSystem(NavigationSystem.Create);
         _system.AddAgent(this, _body, _owner);
+        _body.Agent = this;
     }
 
-    internal override void OnDetached() => _system?.RemoveAgent(this);
+    internal override void OnDetached()
+    {
+        if (ReferenceEquals(_body?.Agent, this))
+        {
+            _body!.Agent = null;
+        }
+
+        _system?.RemoveAgent(this);
+    }
 
     /// <summary>
     /// First part of the agent's frame: finds its surface, puts it back on a walkable cell if it was moved off one,
@@ -584,8 +593,8 @@ public sealed class NavAgent : Component
         record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && surface.Grid.IsWalkable(final);
     }
 
-    /// <summary>Something about the agent changed that its record does not know: its next frame is a full one.</summary>
-    private void Stir()
+    /// <summary>Something about the agent or its object changed that its record does not know: its next frame is a full one.</summary>
+    internal void Stir()
     {
         if (Slot >= 0)
         {

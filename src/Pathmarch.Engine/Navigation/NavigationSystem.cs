@@ -112,33 +112,28 @@ internal sealed class NavigationSystem : IFrameSystem
         _crowd.Commit(dt, records);
     }
 
-    /// <summary>Starts the cache misses of the slot a few ahead: its object and transform, and its agent unless it stands still.</summary>
+    /// <summary>Starts the cache misses of the slot a few ahead, unless it stands still: its agent, object and transform.</summary>
     private static void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
     {
         ref var record = ref records[slot];
-        _ = record.Owner.ActiveSelf;
-        _ = record.Body.Parent;
         if (!record.Still)
         {
             _ = agents[slot].Enabled;
+            _ = record.Owner.ActiveSelf;
+            _ = record.Body.Parent;
         }
     }
 
     /// <summary>
-    /// Whether a still agent stays still this frame: its object is active and at the root, where the crowd left it,
-    /// and its surface is usable and has not been baked again since. Gives the agent's position.
+    /// Whether a still agent stays still this frame: its surface is usable and has not been baked again since (its
+    /// object tells the agent of any other change). Gives the agent's position.
     /// </summary>
     private bool StaysStill(ref AgentRecord record, out Vector2 position)
     {
-        var body = record.Body;
         var surface = record.Surface!;
-        var at = body.LocalPosition;
+        var at = record.Committed;
         position = new Vector2(at.X, at.Z);
-        return record.Owner.ActiveSelf
-            && body.Parent is null
-            && MathUtil.SameBits(at, record.Committed)
-            && surface.UsableInRun == _run
-            && surface.BakeCount == record.Bake;
+        return surface.UsableInRun == _run && surface.BakeCount == record.Bake;
     }
 
     /// <summary>Nothing in a run switches a surface off or bakes it, so each is checked once here rather than once per agent.</summary>
