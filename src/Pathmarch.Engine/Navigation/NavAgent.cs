@@ -85,8 +85,11 @@ public sealed class NavAgent : Component
         get => _radius;
         set
         {
-            _radius = value;
-            Stir();
+            if (value != _radius)
+            {
+                _radius = value;
+                Stir();
+            }
         }
     }
 
@@ -96,8 +99,11 @@ public sealed class NavAgent : Component
         get => _enabled;
         set
         {
-            _enabled = value;
-            Stir();
+            if (value != _enabled)
+            {
+                _enabled = value;
+                Stir();
+            }
         }
     }
 
@@ -107,8 +113,11 @@ public sealed class NavAgent : Component
         get => _isStopped;
         set
         {
-            _isStopped = value;
-            Stir();
+            if (value != _isStopped)
+            {
+                _isStopped = value;
+                Stir();
+            }
             if (value)
             {
                 _velocity = Vector2.Zero;
