@@ -118,6 +118,7 @@ public sealed class NavAgent : Component
                 _isStopped = value;
                 Stir();
             }
+
             if (value)
             {
                 _velocity = Vector2.Zero;
