@@ -72,6 +72,12 @@ public sealed class NavAgent : Component
     private float _stalled;
     private float _closestToEnd = float.PositiveInfinity;
     private bool _isStopped;
+
+    // Whether the agent started its frame on a walkable cell; the crowd's moves and pushes never leave walkable cells.
+    private bool _onWalkable;
+
+    // Set while the agent writes its own transform, which it need not be told about.
+    private bool _committing;
     private Vector2 _velocity;
     private Vector2 _preferred;
     private Vector2 _from;
@@ -325,9 +331,11 @@ public sealed class NavAgent : Component
         }
 
         var grid = surface.Grid;
-        if (!grid.IsWalkable(position) && grid.TryClosestWalkable(position, out var placed))
+        _onWalkable = grid.IsWalkable(position);
+        if (!_onWalkable && grid.TryClosestWalkable(position, out var placed))
         {
             position = placed;
+            _onWalkable = true;
         }
 
         _from = position;
@@ -397,6 +405,7 @@ public sealed class NavAgent : Component
         var transform = _body!;
         var isRoot = transform.Parent is null;
         var position = new Vector3(final.X, _surface!.Height, final.Y);
+        _committing = true;
         if (turns && Turned(_velocity, dt, isRoot, out var yaw, out var turned))
         {
             // One change to the transform for both, so that whatever watches it hears of the move once.
@@ -423,6 +432,7 @@ public sealed class NavAgent : Component
             }
         }
 
+        _committing = false;
         if (turns && waited)
         {
             var direction = _velocity / speed;
@@ -437,7 +447,7 @@ public sealed class NavAgent : Component
             _velocity = keptSpeed > speed ? kept * (speed / keptSpeed) : kept;
         }
 
-        Record(ref record, final, isRoot);
+        Record(ref record, isRoot);
     }
 
     private Vector2 Preferred(NavGrid grid, Vector2 position, bool lookAhead)
@@ -589,7 +599,7 @@ public sealed class NavAgent : Component
     /// Notes in the agent's record what a frame without its object needs, and whether the next frame can be one: the
     /// agent neither walks nor waits for a plan, is at the root and stands on a walkable cell.
     /// </summary>
-    private void Record(ref AgentRecord record, Vector2 final, bool isRoot)
+    private void Record(ref AgentRecord record, bool isRoot)
     {
         var surface = _surface!;
         record.Surface = surface;
@@ -600,13 +610,13 @@ public sealed class NavAgent : Component
         record.Stopped = _isStopped;
         record.End = PathEnd;
         record.Radius = MathF.Max(_radius, 0f);
-        record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && surface.Grid.IsWalkable(final);
+        record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
     }
 
     /// <summary>Something about the agent or its object changed that its record does not know: its next frame is a full one.</summary>
     internal void Stir()
     {
-        if (Slot >= 0)
+        if (Slot >= 0 && !_committing)
         {
             _system!.RecordOf(Slot).Still = false;
         }
