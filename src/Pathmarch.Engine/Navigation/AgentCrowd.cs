@@ -9,7 +9,8 @@ namespace Pathmarch.Engine;
 /// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
 /// uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave
 /// walkable cells; buffers grow to the largest crowd and are reused. Each agent's step is worked out here too, in the
-/// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit.
+/// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit;
+/// a still agent's is not visited at all, and its object is written only when it was pushed.
 /// </summary>
 /// <remarks>
 /// Whether a blocked agent keeps pushing is decided here too (see <see cref="_waits"/>): an agent close to the end of

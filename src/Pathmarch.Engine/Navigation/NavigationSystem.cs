@@ -5,7 +5,8 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// Moves every enabled agent on an active object once a frame (step 9, first): each agent finds its way, then
 /// takes its step steering clear of the others, overlaps are pushed apart, and each commits its position and turn.
-/// Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
+/// An agent that stands still (see <see cref="AgentRecord.Still"/>) joins the crowd from its record, without a visit
+/// to its object, until it or its object changes. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
 /// obstacles come or go.
 /// </summary>
 internal sealed class NavigationSystem : IFrameSystem
