@@ -62,7 +62,7 @@ public sealed class Transform : Component
             if (!MathUtil.SameBits(value, _localPosition))
             {
                 _localPosition = value;
-                MarkMoved();
+                MarkChanged();
             }
         }
     }
@@ -216,7 +216,7 @@ public sealed class Transform : Component
 
         _localPosition = localPosition;
         _localRotation = localRotation;
-        MarkMoved();
+        MarkChanged();
     }
 
     /// <summary>Sets the local position and rotation together, as one change to this transform.</summary>
@@ -230,7 +230,7 @@ public sealed class Transform : Component
 
         _localPosition = localPosition;
         _localRotation = rotation;
-        MarkMoved();
+        MarkChanged();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
@@ -285,7 +285,7 @@ public sealed class Transform : Component
             }
         }
 
-        MarkMoved();
+        MarkChanged();
         Collider.ForgetBodiesUnder(this);
         SceneObject.HierarchyActivityChanged(wasActive);
     }
@@ -306,25 +306,12 @@ public sealed class Transform : Component
     /// <summary>Told of every change to this transform, when colliders move with it; set by the physics world.</summary>
     internal ColliderWatch? ColliderWatch { get; set; }
 
-    /// <summary>The navigation agent on this object, told when anything but its crowd moves the object or its parent changes.</summary>
-    internal NavAgent? Agent { get; set; }
-
-    /// <summary>A move by the agent's own crowd: like setting <see cref="LocalPosition"/>, without telling the agent.</summary>
-    internal void MoveForAgent(Vector3 localPosition)
-    {
-        if (!MathUtil.SameBits(localPosition, _localPosition))
-        {
-            _localPosition = localPosition;
-            MarkChanged();
-        }
-    }
-
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;
         _children.Add(child);
         child.SceneObject.RefreshActiveInHierarchy();
-        child.MarkMoved();
+        child.MarkChanged();
         Collider.ForgetBodiesUnder(child);
     }
 
@@ -333,7 +320,7 @@ public sealed class Transform : Component
         _children.Remove(child);
         child._parent = null;
         child.SceneObject.RefreshActiveInHierarchy();
-        child.MarkMoved();
+        child.MarkChanged();
         Collider.ForgetBodiesUnder(child);
     }
 
@@ -342,16 +329,10 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        MarkMoved();
+        MarkChanged();
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
-
-    private void MarkMoved()
-    {
-        MarkChanged();
-        Agent?.Stir();
-    }
 
     private void MarkChanged()
     {
