@@ -310,6 +310,79 @@ public class NavigationTests
         Assert.Equal(held, agent.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_agent_moved_by_something_else_is_pushed_from_where_it_was_put(bool stopped)
+    {
+        using var t = new TestWorld();
+        Surface(20f, 20f);
+        var mover = Agent(-4f, 0f);
+        var other = Agent(4f, 0f);
+        if (stopped)
+        {
+            mover.SetDestination(new Vector3(-4f, 0f, 6f));
+            mover.IsStopped = true;
+        }
+
+        t.Step(10);
+        Assert.Equal(new Vector3(-4f, 0f, 0f), mover.Transform.Position);
+
+        mover.Transform.Position = new Vector3(4.1f, 0f, 0.2f);
+        t.Step(30);
+        var moved = mover.Transform.Position;
+        Assert.True(Vector3.Distance(moved, new Vector3(4.1f, 0f, 0.2f)) < 1f, $"went back towards where it stood, to {moved}");
+        AssertApart([mover, other], frame: 30);
+        t.Step(30);
+        Assert.Equal(moved, mover.Transform.Position);
+        Assert.Equal(Vector3.Zero, mover.Velocity);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walker_goes_straight_through_the_place_of_a_standing_agent_switched_off_there(bool deactivate)
+    {
+        using var t = new TestWorld();
+        Surface(20f, 20f);
+        var standing = Agent(0f, 0f);
+        var walker = Agent(-6f, 0.05f);
+        t.Step(10);
+
+        if (deactivate)
+        {
+            standing.SceneObject.SetActive(false);
+        }
+        else
+        {
+            standing.Enabled = false;
+        }
+
+        var start = walker.Transform.Position;
+        var goal = new Vector3(6f, 0f, 0.05f);
+        walker.SetDestination(goal);
+        t.StepUntil(() =>
+        {
+            Assert.True(DistanceToSegment(walker.Transform.Position, start, goal) < Eps, $"pushed off its line at {walker.Transform.Position}");
+            return Vector3.Distance(walker.Transform.Position, goal) < 0.01f;
+        }, maxFrames: 600);
+        Assert.Equal(Vector3.Zero, standing.Transform.Position);
+        Assert.Equal(Vector3.Zero, standing.Velocity);
+
+        if (deactivate)
+        {
+            standing.SceneObject.SetActive(true);
+        }
+        else
+        {
+            standing.Enabled = true;
+        }
+
+        walker.Warp(new Vector3(0.1f, 0f, 0f));
+        t.Step(30);
+        AssertApart([standing, walker], frame: 30);
+    }
+
     [Fact]
     public void A_surface_plans_straight_when_in_sight_around_obstacles_otherwise_and_rebakes_when_obstacles_change()
     {

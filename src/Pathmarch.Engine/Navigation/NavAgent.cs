@@ -332,11 +332,40 @@ public sealed class NavAgent : Component
     {
         Waited = waited;
         _touchesGroup = touchesGroup;
-        var position = new Vector3(final.X, _surface!.Height, final.Y);
-        if (position != _read)
+        _moved = (final - _from) / dt;
+        if (IsWalking)
         {
-            var transform = _body!;
-            if (transform.Parent is null)
+            WatchForGroup(final, dt);
+        }
+
+        var walks = IsWalking;
+        if (!walks)
+        {
+            _velocity = Vector2.Zero;
+        }
+
+        var speed = _velocity.Length();
+        var turns = walks && speed >= MinSpeed;
+        var transform = _body!;
+        var isRoot = transform.Parent is null;
+        var position = new Vector3(final.X, _surface!.Height, final.Y);
+        if (turns && Turned(_velocity, dt, isRoot, out var yaw, out var turned))
+        {
+            // One change to the transform for both, so that whatever watches it hears of the move once.
+            if (isRoot)
+            {
+                transform.SetLocalPositionAndRotation(position, turned);
+                _turned = transform.LocalRotation;
+                _yaw = yaw;
+            }
+            else
+            {
+                transform.SetPositionAndRotation(position, turned);
+            }
+        }
+        else if (position != _read)
+        {
+            if (isRoot)
             {
                 transform.LocalPosition = position;
             }
@@ -346,26 +375,7 @@ public sealed class NavAgent : Component
             }
         }
 
-        _moved = (final - _from) / dt;
-        if (IsWalking)
-        {
-            WatchForGroup(final, dt);
-        }
-
-        if (!IsWalking)
-        {
-            _velocity = Vector2.Zero;
-            return;
-        }
-
-        var speed = _velocity.Length();
-        if (speed < MinSpeed)
-        {
-            return;
-        }
-
-        Turn(_velocity, dt);
-        if (waited)
+        if (turns && waited)
         {
             var direction = _velocity / speed;
             var kept = _moved;
@@ -502,12 +512,12 @@ public sealed class NavAgent : Component
         _closestToEnd = float.PositiveInfinity;
     }
 
-    private void Turn(Vector2 heading, float dt)
+    /// <summary>The turn (yaw only) towards <paramref name="heading"/> this frame allows; false when the agent already faces it.</summary>
+    private bool Turned(Vector2 heading, float dt, bool isRoot, out float newYaw, out Quaternion turned)
     {
         // A root object's local rotation is its world rotation, and reading it needs no matrix update; its yaw is
         // kept from the last turn unless something else has turned it since.
         var transform = _body!;
-        var isRoot = transform.Parent is null;
         var rotation = isRoot ? transform.LocalRotation : transform.Rotation;
         var yaw = isRoot && rotation == _turned
             ? _yaw
@@ -515,23 +525,16 @@ public sealed class NavAgent : Component
         var target = MathF.Atan2(heading.X, heading.Y);
         var delta = target - yaw;
         delta -= MathF.Floor((delta + MathF.PI) / (2f * MathF.PI)) * 2f * MathF.PI;
+        newYaw = yaw;
+        turned = rotation;
         if (MathF.Abs(delta) < 1e-5f)
         {
-            return;
+            return false;
         }
 
         var maxTurn = AngularSpeed * MathUtil.Deg2Rad * dt;
-        var newYaw = yaw + Math.Clamp(delta, -maxTurn, maxTurn);
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw);
-        if (isRoot)
-        {
-            transform.LocalRotation = turned;
-            _turned = transform.LocalRotation;
-            _yaw = newYaw;
-        }
-        else
-        {
-            transform.Rotation = turned;
-        }
+        newYaw = yaw + Math.Clamp(delta, -maxTurn, maxTurn);
+        turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw);
+        return true;
     }
 }
