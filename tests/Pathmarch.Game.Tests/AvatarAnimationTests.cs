@@ -136,6 +136,7 @@ public sealed class AvatarAnimationTests
 
         avatar.MakeWarCall();
         game.StepSeconds(raise.riseTime + (raise.holdTime * 0.5f));
+        Draw(game);
 
         Assert.False(AvatarStage.IsSet(avatar.currentAnimator!, "RaiseSword"), "the pose did not take the trigger");
         Assert.Equal(1f, raise.Weight);
@@ -144,10 +145,12 @@ public sealed class AvatarAnimationTests
 
         game.StepSeconds((raise.holdTime * 0.5f) + raise.fallTime);
         game.Step();
+        Draw(game);
 
         Assert.Equal(0f, raise.Weight);
         Assert.Equal(rest, (pivot.LocalPosition, pivot.LocalRotation));
         game.Step(30);
+        Draw(game);
         Assert.Equal(rest, (pivot.LocalPosition, pivot.LocalRotation));
     }
 
