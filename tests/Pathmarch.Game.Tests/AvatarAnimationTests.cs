@@ -25,6 +25,7 @@ public sealed class AvatarAnimationTests
         var rest = (body.LocalPosition, body.LocalRotation);
         var limbRest = walk.limbs.Select(limb => limb.limb!.LocalRotation).ToList();
         game.Step(30);
+        Draw(game);
         Assert.Equal(rest, (body.LocalPosition, body.LocalRotation));
 
         avatar.StartWalking();
@@ -34,6 +35,7 @@ public sealed class AvatarAnimationTests
         for (var frame = 0; frame < 60; frame++)
         {
             game.Step();
+            Draw(game);
             bob = MathF.Max(bob, body.LocalPosition.Y - rest.LocalPosition.Y);
             turn = MathF.Max(turn, AvatarStage.AngleBetween(rest.LocalRotation, body.LocalRotation));
             for (var i = 0; i < swing.Length; i++)
@@ -50,6 +52,7 @@ public sealed class AvatarAnimationTests
         avatar.StopWalking();
         game.StepSeconds(walk.blendTime);
         game.Step();
+        Draw(game);
 
         Assert.Equal(0f, walk.Weight);
         Assert.Equal(rest.LocalPosition, body.LocalPosition);
@@ -87,6 +90,7 @@ public sealed class AvatarAnimationTests
             }
 
             game.Step();
+            Draw(game);
             if (walk.Weight > 0f)
             {
                 var expected = (stride + (Time.DeltaTime * walk.stepsPerSecond * 0.5f)) % 1f;
@@ -132,6 +136,7 @@ public sealed class AvatarAnimationTests
 
         avatar.MakeWarCall();
         game.StepSeconds(raise.riseTime + (raise.holdTime * 0.5f));
+        Draw(game);
 
         Assert.False(AvatarStage.IsSet(avatar.currentAnimator!, "RaiseSword"), "the pose did not take the trigger");
         Assert.Equal(1f, raise.Weight);
@@ -140,10 +145,12 @@ public sealed class AvatarAnimationTests
 
         game.StepSeconds((raise.holdTime * 0.5f) + raise.fallTime);
         game.Step();
+        Draw(game);
 
         Assert.Equal(0f, raise.Weight);
         Assert.Equal(rest, (pivot.LocalPosition, pivot.LocalRotation));
         game.Step(30);
+        Draw(game);
         Assert.Equal(rest, (pivot.LocalPosition, pivot.LocalRotation));
     }
 
@@ -199,4 +206,113 @@ public sealed class AvatarAnimationTests
         Assert.False(pose.Enabled);
         Assert.Equal(Vector3.Zero, body.LocalPosition);
     }
+
+    [Theory]
+    [InlineData("ChessAlly", "Melee", 1)]
+    [InlineData("DiscEnemy", "Giant", 1)]
+    [InlineData("StickmanAlly", "Archer", 7)]
+    [InlineData("StickmanEnemy", "Melee", 13)]
+    public void A_walk_posed_at_draw_time_holds_the_pose_a_walk_stepped_every_frame_would(string name, string className, int drawEvery)
+    {
+        using var game = new GameHarness().Start();
+        var avatar = AvatarStage.Place(AvatarStage.Avatar(name), new Vector3(-0.7f, 0f, 3.4f), yaw: 15f);
+        var minionClass = AvatarStage.Class(className);
+        avatar.ConfigureAvatar(minionClass);
+        game.Step();
+        var walk = AvatarStage.Look(avatar, minionClass).GetComponent<AvatarWalkCycle>()!;
+        var body = walk.body!;
+        var rest = (Position: body.LocalPosition, Rotation: body.LocalRotation);
+        var limbRest = walk.limbs.Select(limb => limb.limb!.LocalRotation).ToArray();
+        var stride = walk.Stride;
+        var weight = 0f;
+        var running = false;
+
+        // Run, stop halfway through the easing out, run again, pause the game mid-walk, stop for good, run once more.
+        (int Frame, Action Change)[] changes =
+        [
+            (0, avatar.StartWalking),
+            (40, avatar.StopWalking),
+            (45, avatar.StartWalking),
+            (70, () => game.World.Clock.TimeScale = 0f),
+            (85, () => game.World.Clock.TimeScale = 1f),
+            (95, avatar.StopWalking),
+            (130, avatar.StartWalking),
+        ];
+        var next = 0;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (next < changes.Length && changes[next].Frame == frame)
+            {
+                changes[next++].Change();
+            }
+
+            running = avatar.currentAnimator!.GetBool(IMinionAvatar.RunningParameter);
+            game.Step();
+
+            // The walk as it would be stepped every frame, with the stride stopping where the weight reaches rest.
+            var deltaTime = Time.DeltaTime;
+            if (deltaTime > 0f)
+            {
+                var blend = deltaTime / walk.blendTime;
+                var moving = running ? deltaTime : MathF.Min(deltaTime, weight * walk.blendTime);
+                weight = running ? MathF.Min(1f, weight + blend) : MathF.Max(0f, weight - blend);
+                stride = (stride + (moving * walk.stepsPerSecond * 0.5f)) % 1f;
+            }
+
+            Assert.True(MathF.Abs(weight - walk.Weight) < 1e-4f, $"frame {frame}: the weight is {walk.Weight}, stepped {weight}");
+            Assert.True(MathF.Abs(stride - walk.Stride) < 1e-4f, $"frame {frame}: the stride is {walk.Stride}, stepped {stride}");
+            if ((frame % drawEvery) != 0)
+            {
+                continue;
+            }
+
+            Draw(game);
+            var angle = stride * MathF.Tau;
+            var bob = new Vector3(0f, walk.bobHeight * MathF.Abs(MathF.Sin(angle)) * weight, 0f);
+            var lean = MathUtil.Euler(walk.leanAngle * weight, 0f, walk.swayAngle * MathF.Sin(angle) * weight);
+            Assert.True(Vector3.Distance(rest.Position + bob, body.LocalPosition) < 1e-4f, $"frame {frame}: the body stands at {body.LocalPosition}");
+            Assert.True(AvatarStage.AngleBetween(rest.Rotation * lean, body.LocalRotation) < 2e-2f, $"frame {frame}: the body is turned wrongly");
+            for (var i = 0; i < limbRest.Length; i++)
+            {
+                var limb = walk.limbs[i];
+                var swing = MathUtil.Euler(limb.swingAngle * MathF.Sin(angle + (limb.phase * MathF.Tau)) * weight, 0f, 0f);
+                Assert.True(AvatarStage.AngleBetween(limbRest[i] * swing, limb.limb!.LocalRotation) < 2e-2f, $"frame {frame}: limb {i} is turned wrongly");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_walk_that_nothing_draws_leaves_the_look_alone_and_a_walk_at_rest_leaves_the_draw_list()
+    {
+        using var game = new GameHarness().Start();
+        var avatar = AvatarStage.Place(AvatarStage.Avatar("StickmanAlly"));
+        var melee = AvatarStage.Class("Melee");
+        avatar.ConfigureAvatar(melee);
+        game.Step();
+        var walk = AvatarStage.Look(avatar, melee).GetComponent<AvatarWalkCycle>()!;
+        var limb = walk.limbs[0].limb!;
+        var limbRest = limb.LocalRotation;
+        var poses = RenderView.Of(game.World).Poses;
+        var resting = poses.Count;
+
+        avatar.StartWalking();
+        game.Step(20);
+
+        Assert.Equal(1f, walk.Weight);
+        Assert.Equal(limbRest, limb.LocalRotation);
+        Assert.Equal(resting + 1, poses.Count);
+        Draw(game);
+        Assert.True(AvatarStage.AngleBetween(limbRest, limb.LocalRotation) > 1f, "the drawn limb did not swing");
+
+        avatar.StopWalking();
+        game.StepSeconds(walk.blendTime);
+        game.Step();
+        Draw(game);
+
+        Assert.Equal(resting, poses.Count);
+        Assert.True(AvatarStage.AngleBetween(limbRest, limb.LocalRotation) < 1e-2f, "the limb did not come back to rest");
+    }
+
+    /// <summary>What the renderer does before drawing a frame: writes the poses that are worked out from the game time.</summary>
+    private static void Draw(GameHarness game) => RenderView.Of(game.World).Poses.PoseAll();
 }

@@ -60,6 +60,7 @@ public sealed class FrameRenderer : IDisposable
     {
         // Left-handed matrices and raylib's y-down 2D both reverse raylib's winding, so nothing is culled.
         Rlgl.DisableBackfaceCulling();
+        _view.Poses.PoseAll();
         var camera = Camera.Main;
         if (camera is null)
         {

@@ -25,6 +25,9 @@ public sealed class RenderView
 
     public RenderList<ParticleSystem> ParticleSystems { get; } = new();
 
+    /// <summary>The poses written just before drawing; a renderer calls <see cref="DrawTimePoses.PoseAll"/> once a frame first.</summary>
+    public DrawTimePoses Poses { get; } = new();
+
     /// <summary>The view of <paramref name="world"/>, created on first use. Keep it: it stays the same for the world's life.</summary>
     public static RenderView Of(World world)
     {

@@ -9,9 +9,10 @@ namespace Pathmarch.Game.Minions;
 /// the pivot turns by <see cref="poseRotation"/> and moves by <see cref="poseOffset"/> over
 /// <see cref="riseTime"/>, holds for <see cref="holdTime"/> and returns to rest over <see cref="fallTime"/>.
 /// A trigger during the pose starts it again from where it is. The animator's trigger is found when the pose is
-/// created; a pose at rest costs one read a frame.
+/// created. The pose has no work between triggers: it notes when the trigger came and sleeps, and the pivot is
+/// written from the game time since only when a frame is about to be drawn.
 /// </summary>
-public sealed class AvatarTriggeredPose : Behaviour
+public sealed class AvatarTriggeredPose : Behaviour, IDrawTimePose
 {
     public Animator? animator;
 
@@ -35,13 +36,16 @@ public sealed class AvatarTriggeredPose : Behaviour
     private Quaternion _restRotation;
     private Quaternion _poseTurn;
     private AvatarParameterSlot _trigger;
-    private float _elapsed;
-    private float _envelope;
+    private TimeState? _clock;
+    private DrawTimePoses? _poses;
+    private double _startedAt;
     private bool _playing;
     private bool _ready;
 
     /// <summary>How far into the pose the pivot is, from 0 (rest) to 1 (full pose).</summary>
-    public float Weight => Easing.Evaluate(Ease.InOutSine, _envelope);
+    public float Weight => Easing.Evaluate(Ease.InOutSine, EnvelopeNow());
+
+    int IDrawTimePose.DrawPoseSlot { get; set; } = -1;
 
     protected override void OnCreate()
     {
@@ -55,6 +59,8 @@ public sealed class AvatarTriggeredPose : Behaviour
         _restPosition = pivot.LocalPosition;
         _restRotation = pivot.LocalRotation;
         _poseTurn = MathUtil.Euler(poseRotation);
+        _clock = World.Current.Clock;
+        _poses = RenderView.Current.Poses;
         animator.WakeOnChange(this);
         _ready = true;
     }
@@ -62,40 +68,62 @@ public sealed class AvatarTriggeredPose : Behaviour
     protected override void OnDisable()
     {
         _playing = false;
-        _envelope = 0f;
         if (_ready)
         {
-            Apply();
+            _poses!.Remove(this);
+            Apply(0f);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        _poses?.Remove(this);
     }
 
     protected override void OnUpdate()
     {
+        // Woken by the animator: a trigger set counts from the start of this frame's step, and a pose under way
+        // starts again from where it is, as far into its rise as its strength.
         if (_trigger.ConsumeTrigger())
         {
+            var envelope = EnvelopeNow();
+            var clock = _clock!;
+            _startedAt = clock.GameTime - clock.DeltaTime - (envelope * riseTime);
             _playing = true;
-            _elapsed = _envelope * riseTime;
+            _poses!.Add(this);
         }
 
+        Sleep();
+    }
+
+    bool IDrawTimePose.PoseForDraw()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        var envelope = EnvelopeNow();
+        Apply(envelope);
+        return _playing;
+    }
+
+    /// <summary>The strength of the pose now; once past its end the pose is over and stays at rest.</summary>
+    private float EnvelopeNow()
+    {
         if (!_playing)
         {
-            // Nothing to play until the trigger is set, which wakes the pose through the animator.
-            Sleep();
-            return;
+            return 0f;
         }
 
-        _elapsed += Time.DeltaTime;
-        var envelope = Envelope(_elapsed);
-        _playing = _elapsed < riseTime + holdTime + fallTime;
-
-        // The pivot always holds the pose of the last envelope: through the hold (and a paused game) nothing moves.
-        if (envelope == _envelope)
+        var elapsed = (float)(_clock!.GameTime - _startedAt);
+        if (elapsed >= riseTime + holdTime + fallTime)
         {
-            return;
+            _playing = false;
+            return 0f;
         }
 
-        _envelope = envelope;
-        Apply();
+        return Envelope(elapsed);
     }
 
     /// <summary>The pose's strength at <paramref name="time"/> seconds: a linear rise, the hold, a linear fall.</summary>
@@ -115,9 +143,9 @@ public sealed class AvatarTriggeredPose : Behaviour
         return fallTime > 0f ? MathF.Max(0f, PebbleUtilities.Remap(falling, 0f, fallTime, 1f, 0f)) : 0f;
     }
 
-    private void Apply()
+    private void Apply(float envelope)
     {
-        var weight = Weight;
+        var weight = Easing.Evaluate(Ease.InOutSine, envelope);
         pivot!.SetLocalPositionAndRotation(_restPosition + (poseOffset * weight), _restRotation * Quaternion.Slerp(Quaternion.Identity, _poseTurn, weight));
     }
 }

@@ -7,9 +7,11 @@ namespace Pathmarch.Game.Minions;
 /// The walk of an avatar's look while its animator's "Running" bool is true: the body bobs once a step,
 /// leans forward, sways from side to side and swings its limbs; when the bool goes false it settles back
 /// to the rest pose it was built with. It eases in and out over <see cref="blendTime"/> seconds. The limbs, how
-/// far they swing and their phases are taken when the walk is created; a look at rest sleeps until its animator changes.
+/// far they swing and their phases are taken when the walk is created. The walk has no work between changes of
+/// "Running": it notes the time, weight and stride at each change and sleeps, and the pose at any later time
+/// follows from the game time since; the body and limbs are written only when a frame is about to be drawn.
 /// </summary>
-public sealed class AvatarWalkCycle : Behaviour
+public sealed class AvatarWalkCycle : Behaviour, IDrawTimePose
 {
     public Animator? animator;
 
@@ -35,16 +37,21 @@ public sealed class AvatarWalkCycle : Behaviour
     private Quaternion _bodyRestRotation;
     private LimbSwing[] _limbs = Array.Empty<LimbSwing>();
     private AvatarParameterSlot _running;
-    private float _weight;
-    private float _stride;
-    private bool _resting = true;
+    private TimeState? _clock;
+    private DrawTimePoses? _poses;
+    private double _since;
+    private float _weightSince;
+    private float _strideSince;
+    private float _target;
     private bool _ready;
 
     /// <summary>How far into the walk pose the body is, from 0 (rest) to 1 (full stride).</summary>
-    public float Weight => _weight;
+    public float Weight => _ready ? WeightAt(_clock!.GameTime) : 0f;
 
     /// <summary>How far through its stride the walk is, from 0 up to 1; each half is one step.</summary>
-    public float Stride => _stride;
+    public float Stride => _ready ? StrideAt(_clock!.GameTime) : _strideSince;
+
+    int IDrawTimePose.DrawPoseSlot { get; set; } = -1;
 
     protected override void OnCreate()
     {
@@ -69,63 +76,113 @@ public sealed class AvatarWalkCycle : Behaviour
         // Neighbours in a battalion start at different points of the stride, so that they do not march in
         // lockstep; taken from where the minion stands rather than from the game's random numbers.
         var position = Transform.Position;
-        _stride = MathF.Abs((position.X * 0.37f) + (position.Z * 0.61f)) % 1f;
+        _strideSince = MathF.Abs((position.X * 0.37f) + (position.Z * 0.61f)) % 1f;
+        _clock = World.Current.Clock;
+        _poses = RenderView.Current.Poses;
+        _since = _clock.GameTime;
         animator.WakeOnChange(this);
         _ready = true;
     }
 
     protected override void OnDisable()
     {
-        _weight = 0f;
-        if (_ready)
+        if (!_ready)
         {
-            Pose(0f);
+            return;
         }
+
+        Restart(_clock!.GameTime, 0f);
+        _weightSince = 0f;
+        _poses!.Remove(this);
+        Pose(0f, _strideSince);
+    }
+
+    protected override void OnDestroy()
+    {
+        _poses?.Remove(this);
     }
 
     protected override void OnUpdate()
     {
-        var target = _running.BoolValue ? 1f : 0f;
-        if (_resting && target == 0f)
+        // Woken by a change of "Running" (or by being enabled): the new target holds from the start of this
+        // frame's step, as a walk stepped every frame would have seen it.
+        var clock = _clock!;
+        Restart(clock.GameTime - clock.DeltaTime, _running.BoolValue ? 1f : 0f);
+        if (_target > 0f || _weightSince > 0f)
         {
-            // At rest with nothing asked of it: the animator wakes the walk when "Running" changes.
-            Sleep();
-            return;
+            _poses!.Add(this);
         }
 
-        // A paused game moves neither the stride nor the blend: the pose of the last frame still holds.
-        var deltaTime = Time.DeltaTime;
-        if (deltaTime == 0f)
-        {
-            return;
-        }
-
-        var blend = blendTime > 0f ? deltaTime / blendTime : 1f;
-        _weight = target > _weight ? MathF.Min(target, _weight + blend) : MathF.Max(target, _weight - blend);
-        if (_weight <= 0f && _resting)
-        {
-            return;
-        }
-
-        _stride = Wrap(_stride + (deltaTime * stepsPerSecond * 0.5f));
-        Pose(_weight);
+        Sleep();
     }
 
-    /// <summary>The fraction of a stride past its whole strides, as <c>% 1f</c> gives it for the usual step of under one stride.</summary>
-    private static float Wrap(float stride)
+    bool IDrawTimePose.PoseForDraw()
     {
-        if (stride >= 0f && stride < 1f)
+        if (!IsActiveAndEnabled)
         {
-            return stride;
+            return false;
         }
 
-        return stride >= 1f && stride < 2f ? stride - 1f : stride % 1f;
+        var now = _clock!.GameTime;
+        var weight = WeightAt(now);
+        Pose(weight, StrideAt(now));
+        return _target > 0f || weight > 0f;
     }
 
-    private void Pose(float weight)
+    /// <summary>Notes the weight and stride at <paramref name="time"/> and moves on toward <paramref name="target"/> from there.</summary>
+    private void Restart(double time, float target)
     {
-        _resting = weight <= 0f;
-        var angle = _stride * MathF.Tau;
+        if (time < _since)
+        {
+            time = _since;
+        }
+
+        _strideSince = StrideAt(time);
+        _weightSince = WeightAt(time);
+        _since = time;
+        _target = target;
+    }
+
+    /// <summary>The blend at <paramref name="time"/>: it moves toward the target at 1/<see cref="blendTime"/> a second.</summary>
+    private float WeightAt(double time)
+    {
+        var elapsed = time - _since;
+        if (elapsed <= 0d || _weightSince == _target)
+        {
+            return _weightSince;
+        }
+
+        if (blendTime <= 0f)
+        {
+            return _target;
+        }
+
+        var blend = (float)(elapsed / blendTime);
+        return _target > _weightSince ? MathF.Min(_target, _weightSince + blend) : MathF.Max(_target, _weightSince - blend);
+    }
+
+    /// <summary>The stride at <paramref name="time"/>: it advances at half the steps a second for as long as the body is off its rest pose.</summary>
+    private float StrideAt(double time)
+    {
+        var elapsed = time - _since;
+        if (elapsed <= 0d)
+        {
+            return _strideSince;
+        }
+
+        if (_target <= 0f)
+        {
+            elapsed = Math.Min(elapsed, _weightSince * blendTime);
+        }
+
+        var stride = _strideSince + (elapsed * stepsPerSecond * 0.5d);
+        var fraction = (float)(stride - Math.Floor(stride));
+        return fraction < 1f ? fraction : 0f;
+    }
+
+    private void Pose(float weight, float stride)
+    {
+        var angle = stride * MathF.Tau;
         var sway = MathF.Sin(angle);
         body!.SetLocalPositionAndRotation(
             _bodyRestPosition + new Vector3(0f, bobHeight * MathF.Abs(sway) * weight, 0f),
