@@ -273,6 +273,7 @@ public sealed class SceneObject : IEngineObject
 
         _activeInHierarchy = active;
         var transform = Transform;
+        transform.Agent?.Stir();
         for (var i = 0; i < transform.ChildCount; i++)
         {
             transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();

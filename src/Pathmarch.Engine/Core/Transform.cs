@@ -65,7 +65,7 @@ public sealed class Transform : Component
             if (!MathUtil.SameBits(value, _localPosition))
             {
                 _localPosition = value;
-                MarkChanged();
+                MarkMoved();
             }
         }
     }
@@ -219,7 +219,7 @@ public sealed class Transform : Component
 
         _localPosition = localPosition;
         _localRotation = localRotation;
-        MarkChanged();
+        MarkMoved();
     }
 
     /// <summary>Sets the local position and rotation together, as one change to this transform.</summary>
@@ -233,7 +233,7 @@ public sealed class Transform : Component
 
         _localPosition = localPosition;
         _localRotation = rotation;
-        MarkChanged();
+        MarkMoved();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
@@ -288,7 +288,7 @@ public sealed class Transform : Component
             }
         }
 
-        MarkChanged();
+        MarkMoved();
         Collider.ForgetBodiesUnder(this);
         SceneObject.HierarchyActivityChanged(wasActive);
     }
@@ -320,12 +320,25 @@ public sealed class Transform : Component
         _moveWatched = watched;
     }
 
+    /// <summary>The navigation agent on this object, told when anything but its crowd moves the object or its parent changes.</summary>
+    internal NavAgent? Agent { get; set; }
+
+    /// <summary>A move by the agent's own crowd: like setting <see cref="LocalPosition"/>, without telling the agent.</summary>
+    internal void MoveForAgent(Vector3 localPosition)
+    {
+        if (!MathUtil.SameBits(localPosition, _localPosition))
+        {
+            _localPosition = localPosition;
+            MarkChanged();
+        }
+    }
+
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;
         _children.Add(child);
         child.SceneObject.RefreshActiveInHierarchy();
-        child.MarkChanged();
+        child.MarkMoved();
         Collider.ForgetBodiesUnder(child);
     }
 
@@ -334,7 +347,7 @@ public sealed class Transform : Component
         _children.Remove(child);
         child._parent = null;
         child.SceneObject.RefreshActiveInHierarchy();
-        child.MarkChanged();
+        child.MarkMoved();
         Collider.ForgetBodiesUnder(child);
     }
 
@@ -343,7 +356,7 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        MarkChanged();
+        MarkMoved();
     }
 
     /// <summary>The local matrix of these local values, as every transform computes it.</summary>
@@ -351,6 +364,12 @@ public sealed class Transform : Component
         => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
+
+    private void MarkMoved()
+    {
+        MarkChanged();
+        Agent?.Stir();
+    }
 
     private void MarkChanged()
     {

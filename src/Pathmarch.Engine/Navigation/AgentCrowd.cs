@@ -9,7 +9,8 @@ namespace Pathmarch.Engine;
 /// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
 /// uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave
 /// walkable cells; buffers grow to the largest crowd and are reused. Each agent's step is worked out here too, in the
-/// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit.
+/// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit;
+/// a still agent's is not visited at all, and its object is written only when it was pushed.
 /// </summary>
 /// <remarks>
 /// Whether a blocked agent keeps pushing is decided here too (see <see cref="_waits"/>): an agent close to the end of
@@ -31,7 +32,10 @@ internal sealed class AgentCrowd
     private const float TouchSlack = 0.1f;
 
     private readonly AgentCellGrid _grid = new();
-    private NavAgent[] _agents = new NavAgent[64];
+    /// <summary>The agent of each member, or null for a still one (see <see cref="AgentRecord.Still"/>).</summary>
+    private NavAgent?[] _agents = new NavAgent?[64];
+    private int[] _slots = new int[64];
+    private Vector2[] _added = new Vector2[64];
     private NavGrid[] _walkable = new NavGrid[64];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _passStart = new Vector2[64];
@@ -78,8 +82,8 @@ internal sealed class AgentCrowd
         _maxRadius = 0f;
     }
 
-    /// <summary>Adds a prepared agent at its position for this frame.</summary>
-    public void Add(NavAgent agent, Vector2 position)
+    /// <summary>Adds a prepared agent, in <paramref name="slot"/> of the roster, at its position for this frame.</summary>
+    public void Add(NavAgent agent, int slot, Vector2 position, bool waitedBefore)
     {
         if (Count == _agents.Length)
         {
@@ -88,6 +92,8 @@ internal sealed class AgentCrowd
 
         var preferred = agent.PreferredVelocity;
         _agents[Count] = agent;
+        _slots[Count] = slot;
+        _added[Count] = position;
         _walkable[Count] = agent.Surface!.Grid;
         _positions[Count] = position;
         _velocities[Count] = agent.FlatVelocity;
@@ -103,7 +109,7 @@ internal sealed class AgentCrowd
         _directions[Count] = preferred == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(preferred);
         _radii[Count] = MathF.Max(agent.Radius, 0f);
         _nearEnd[Count] = agent.RemainingBeforeStop < NearEnd;
-        _waitedBefore[Count] = agent.Waited;
+        _waitedBefore[Count] = waitedBefore;
         _waits[Count] = false;
         _ends[Count] = agent.PathEnd;
         _standsAtEnd[Count] = agent.StandsAtEnd;
@@ -112,6 +118,44 @@ internal sealed class AgentCrowd
         _standing += _standsAtEnd[Count] ? 1 : 0;
         _heading += preferred == Vector2.Zero ? 0 : 1;
         _maxRadius = MathF.Max(_maxRadius, _radii[Count]);
+        Count++;
+    }
+
+    /// <summary>
+    /// Adds a still agent from its record alone, as <see cref="Add"/> would have added it: standing, heading nowhere,
+    /// not one that may gather, standing at its end when held close to it.
+    /// </summary>
+    public void AddStill(int slot, ref AgentRecord record, Vector2 position)
+    {
+        if (Count == _agents.Length)
+        {
+            Grow(Count * 2);
+        }
+
+        var end = record.HasPath ? record.End : position;
+        var standsAtEnd = record.HasPath
+            && (record.Settled || (record.Stopped && Vector2.DistanceSquared(position, end) < NavAgent.StandingReach * NavAgent.StandingReach));
+        _agents[Count] = null;
+        _slots[Count] = slot;
+        _added[Count] = position;
+        _walkable[Count] = record.Surface!.Grid;
+        _positions[Count] = position;
+        _velocities[Count] = Vector2.Zero;
+        _preferred[Count] = Vector2.Zero;
+        _walking[Count] = false;
+        _arrives[Count] = false;
+        _passesCorner[Count] = false;
+        _directions[Count] = Vector2.Zero;
+        _radii[Count] = record.Radius;
+        _nearEnd[Count] = false;
+        _waitedBefore[Count] = record.Waited;
+        _waits[Count] = false;
+        _ends[Count] = end;
+        _standsAtEnd[Count] = standsAtEnd;
+        _mayGather[Count] = false;
+        _touchesGroup[Count] = false;
+        _standing += standsAtEnd ? 1 : 0;
+        _maxRadius = MathF.Max(_maxRadius, record.Radius);
         Count++;
     }
 
@@ -145,25 +189,31 @@ internal sealed class AgentCrowd
 
     /// <summary>
     /// Hands every agent its step and its place after the pushes (see <see cref="NavAgent.Commit"/>), in the order
-    /// they were added.
+    /// they were added; a still agent's place goes straight to its object, and its record learns how it moved.
     /// </summary>
-    public void Commit(float dt)
+    public void Commit(float dt, AgentRecord[] records)
     {
         for (var i = 0; i < Count; i++)
         {
             if (i + NavAgent.ReachAhead < Count)
             {
-                _ = _agents[i + NavAgent.ReachAhead].Enabled;
-                _agents[i + (NavAgent.ReachAhead / 2)].Reach();
+                Reach(records, i + NavAgent.ReachAhead);
             }
 
+            ref var record = ref records[_slots[i]];
             var agent = _agents[i];
+            if (agent is null)
+            {
+                CommitStill(i, ref record, dt);
+                continue;
+            }
+
             if (_walking[i])
             {
                 agent.TakeStep(_velocities[i], _arrives[i], _passesCorner[i]);
             }
 
-            agent.Commit(_positions[i], dt, _waits[i], _touchesGroup[i]);
+            agent.Commit(_positions[i], dt, _waits[i], _touchesGroup[i], ref record);
         }
     }
 
@@ -216,9 +266,42 @@ internal sealed class AgentCrowd
         }
     }
 
+    /// <summary>Starts the cache misses of a member a few ahead: its agent and transform, or a still one's transform when it was pushed.</summary>
+    private void Reach(AgentRecord[] records, int member)
+    {
+        var agent = _agents[member];
+        if (agent is not null)
+        {
+            _ = agent.Enabled;
+        }
+        else if (_positions[member] == _added[member])
+        {
+            return;
+        }
+
+        _ = records[_slots[member]].Body.LocalPosition;
+    }
+
+    /// <summary>A still agent's commit: it stands where the pushes left it, and its record keeps that place.</summary>
+    private void CommitStill(int i, ref AgentRecord record, float dt)
+    {
+        var final = _positions[i];
+        var added = _added[i];
+        record.Waited = _waits[i];
+        record.Moved = (final - added) / dt;
+        if (final != added)
+        {
+            var position = new Vector3(final.X, record.Surface!.Height, final.Y);
+            record.Body.MoveForAgent(position);
+            record.Committed = position;
+        }
+    }
+
     private void Grow(int size)
     {
         Array.Resize(ref _agents, size);
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _added, size);
         Array.Resize(ref _walkable, size);
         Array.Resize(ref _positions, size);
         Array.Resize(ref _passStart, size);

@@ -25,14 +25,14 @@ public sealed class NavAgent : Component
     /// <summary>The agent stops once the path left to walk is this short.</summary>
     public float StoppingDistance;
 
-    /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
-    public float Radius = 0.3f;
+    [Authored]
+    private float _radius = 0.3f;
+
+    [Authored]
+    private bool _enabled = true;
 
     /// <summary>Body height (for drawing and queries; movement is flat).</summary>
     public float Height = 2f;
-
-    /// <summary>A disabled agent is neither moved nor pushed, and keeps its path.</summary>
-    public bool Enabled = true;
 
     private const float ArriveTolerance = 1e-4f;
     private const int LookAheadInterval = 15;
@@ -42,8 +42,8 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
-    /// reading an agent's object early (and, half as far ahead, what it points to, see <see cref="Reach"/>) starts their
-    /// cache misses while the agents before them are worked on, instead of one after the other.
+    /// reading an agent's object and transform early starts their cache misses while the agents before them are
+    /// worked on, instead of one after the other.
     /// </summary>
     internal const int ReachAhead = 8;
 
@@ -52,7 +52,7 @@ public sealed class NavAgent : Component
     private const float StallTime = 0.25f;
 
     // A stopped agent this close to the end of its path stands at it, as far as a crowd gathering there is concerned.
-    private const float StandingReach = 1f;
+    internal const float StandingReach = 1f;
 
     // A mutable value: never make this field readonly, or every call on it would work on a copy.
     private AgentPath _path = new();
@@ -72,13 +72,46 @@ public sealed class NavAgent : Component
     private float _stalled;
     private float _closestToEnd = float.PositiveInfinity;
     private bool _isStopped;
+
+    // Whether the agent started its frame on a walkable cell; the crowd's moves and pushes never leave walkable cells.
+    private bool _onWalkable;
+
+    // Set while the agent writes its own transform, which it need not be told about.
+    private bool _committing;
     private Vector2 _velocity;
-    private Vector2 _moved;
     private Vector2 _preferred;
     private Vector2 _from;
     private Vector3 _read;
     private Quaternion _turned;
     private float _yaw;
+
+    /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (value != _radius)
+            {
+                _radius = value;
+                Stir();
+            }
+        }
+    }
+
+    /// <summary>A disabled agent is neither moved nor pushed, and keeps its path.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                Stir();
+            }
+        }
+    }
 
     /// <summary>While true the agent stands still; its destination and path are kept and it walks on when released.</summary>
     public bool IsStopped
@@ -86,7 +119,12 @@ public sealed class NavAgent : Component
         get => _isStopped;
         set
         {
-            _isStopped = value;
+            if (value != _isStopped)
+            {
+                _isStopped = value;
+                Stir();
+            }
+
             if (value)
             {
                 _velocity = Vector2.Zero;
@@ -113,7 +151,14 @@ public sealed class NavAgent : Component
     public bool IsGathered => _gathered;
 
     /// <summary>How fast and where the agent moved in its last frame, pushes by others included, in metres per second.</summary>
-    public Vector3 Velocity => new(_moved.X, 0f, _moved.Y);
+    public Vector3 Velocity
+    {
+        get
+        {
+            var moved = Slot >= 0 ? _system!.RecordOf(Slot).Moved : Vector2.Zero;
+            return new Vector3(moved.X, 0f, moved.Y);
+        }
+    }
 
     /// <summary>The length of path left to walk, along its corners; 0 when arrived or without a path.</summary>
     public float RemainingDistance
@@ -152,9 +197,6 @@ public sealed class NavAgent : Component
     /// <summary>Where the agent's path ends (XZ), or its own position without a path.</summary>
     internal Vector2 PathEnd => _path.IsEmpty ? _from : new Vector2(_path.End.X, _path.End.Z);
 
-    /// <summary>Whether the agent waited behind someone last frame (see <see cref="AgentCrowd"/>).</summary>
-    internal bool Waited { get; private set; }
-
     /// <summary>Standing at the end of its path (reached, gathered, or stopped by its owner close to it): what a crowd gathers around.</summary>
     internal bool StandsAtEnd
         => !_path.IsEmpty && (_arrived || _gathered || (_isStopped && Vector2.DistanceSquared(_from, PathEnd) < StandingReach * StandingReach));
@@ -174,13 +216,6 @@ public sealed class NavAgent : Component
             var transform = _body!;
             return sceneObject.ActiveSelf && (transform.Parent is null || sceneObject.ActiveInHierarchy);
         }
-    }
-
-    /// <summary>Reads the agent's object and transform without using them, so that they are in the cache by its turn.</summary>
-    internal void Reach()
-    {
-        _ = _owner!.ActiveSelf;
-        _ = _body!.Parent;
     }
 
     /// <summary>Whether the agent walks its path this frame, as prepared: only then does the crowd step it (see <see cref="TakeStep"/>).</summary>
@@ -204,6 +239,7 @@ public sealed class NavAgent : Component
             return true;
         }
 
+        Stir();
         _requested = target;
         _hasRequest = true;
         _needsPlan = true;
@@ -214,6 +250,7 @@ public sealed class NavAgent : Component
     /// <summary>Forgets the destination and path; the agent stands still.</summary>
     public void ResetPath()
     {
+        Stir();
         _hasRequest = false;
         _needsPlan = false;
         _arrived = false;
@@ -234,7 +271,13 @@ public sealed class NavAgent : Component
         }
 
         _velocity = Vector2.Zero;
-        _moved = Vector2.Zero;
+        if (Slot >= 0)
+        {
+            ref var record = ref _system!.RecordOf(Slot);
+            record.Moved = Vector2.Zero;
+            record.Still = false;
+        }
+
         var surface = FindSurface(position, duringRun: false);
         if (surface is null || !surface.TryClosestWalkablePoint(position, out var placed))
         {
@@ -256,10 +299,19 @@ public sealed class NavAgent : Component
         _owner = SceneObject;
         _body = Transform;
         _system = SceneObject.World.GetSystem(NavigationSystem.Create);
-        _system.AddAgent(this);
+        _system.AddAgent(this, _body, _owner);
+        _body.Agent = this;
     }
 
-    internal override void OnDetached() => _system?.RemoveAgent(this);
+    internal override void OnDetached()
+    {
+        if (ReferenceEquals(_body?.Agent, this))
+        {
+            _body!.Agent = null;
+        }
+
+        _system?.RemoveAgent(this);
+    }
 
     /// <summary>
     /// First part of the agent's frame: finds its surface, puts it back on a walkable cell if it was moved off one,
@@ -279,9 +331,11 @@ public sealed class NavAgent : Component
         }
 
         var grid = surface.Grid;
-        if (!grid.IsWalkable(position) && grid.TryClosestWalkable(position, out var placed))
+        _onWalkable = grid.IsWalkable(position);
+        if (!_onWalkable && grid.TryClosestWalkable(position, out var placed))
         {
             position = placed;
+            _onWalkable = true;
         }
 
         _from = position;
@@ -326,13 +380,15 @@ public sealed class NavAgent : Component
     /// <summary>
     /// Last part: takes the position the crowd left it at, turns, and settles its velocity. An agent that
     /// <paramref name="waited"/> behind someone keeps only the progress it really made (so it does not press into
-    /// a queue); any other keeps its walking velocity and shoulders on.
+    /// a queue); any other keeps its walking velocity and shoulders on. Its <paramref name="record"/> learns how it
+    /// moved and whether its next frame can go without it (see <see cref="AgentRecord.Still"/>).
     /// </summary>
-    internal void Commit(Vector2 final, float dt, bool waited, bool touchesGroup)
+    internal void Commit(Vector2 final, float dt, bool waited, bool touchesGroup, ref AgentRecord record)
     {
-        Waited = waited;
         _touchesGroup = touchesGroup;
-        _moved = (final - _from) / dt;
+        var moved = (final - _from) / dt;
+        record.Waited = waited;
+        record.Moved = moved;
         if (IsWalking)
         {
             WatchForGroup(final, dt);
@@ -349,6 +405,7 @@ public sealed class NavAgent : Component
         var transform = _body!;
         var isRoot = transform.Parent is null;
         var position = new Vector3(final.X, _surface!.Height, final.Y);
+        _committing = true;
         if (turns && Turned(_velocity, dt, isRoot, out var yaw, out var turned))
         {
             // One change to the transform for both, so that whatever watches it hears of the move once.
@@ -375,10 +432,11 @@ public sealed class NavAgent : Component
             }
         }
 
+        _committing = false;
         if (turns && waited)
         {
             var direction = _velocity / speed;
-            var kept = _moved;
+            var kept = moved;
             var along = Vector2.Dot(kept, direction);
             if (along < 0f)
             {
@@ -388,10 +446,9 @@ public sealed class NavAgent : Component
             var keptSpeed = kept.Length();
             _velocity = keptSpeed > speed ? kept * (speed / keptSpeed) : kept;
         }
-    }
 
-    /// <summary>The agent was not moved this frame (disabled, inactive or on no surface).</summary>
-    internal void Rest() => _moved = Vector2.Zero;
+        Record(ref record, isRoot);
+    }
 
     private Vector2 Preferred(NavGrid grid, Vector2 position, bool lookAhead)
     {
@@ -536,5 +593,32 @@ public sealed class NavAgent : Component
         newYaw = yaw + Math.Clamp(delta, -maxTurn, maxTurn);
         turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw);
         return true;
+    }
+
+    /// <summary>
+    /// Notes in the agent's record what a frame without its object needs, and whether the next frame can be one: the
+    /// agent neither walks nor waits for a plan, is at the root and stands on a walkable cell.
+    /// </summary>
+    private void Record(ref AgentRecord record, bool isRoot)
+    {
+        var surface = _surface!;
+        record.Surface = surface;
+        record.Bake = surface.BakeCount;
+        record.Committed = _body!.LocalPosition;
+        record.HasPath = !_path.IsEmpty;
+        record.Settled = _arrived || _gathered;
+        record.Stopped = _isStopped;
+        record.End = PathEnd;
+        record.Radius = MathF.Max(_radius, 0f);
+        record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
+    }
+
+    /// <summary>Something about the agent or its object changed that its record does not know: its next frame is a full one.</summary>
+    internal void Stir()
+    {
+        if (Slot >= 0 && !_committing)
+        {
+            _system!.RecordOf(Slot).Still = false;
+        }
     }
 }

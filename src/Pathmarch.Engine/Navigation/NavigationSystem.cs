@@ -5,14 +5,14 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// Moves every enabled agent on an active object once a frame (step 9, first): each agent finds its way, then
 /// takes its step steering clear of the others, overlaps are pushed apart, and each commits its position and turn.
-/// Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
+/// An agent that stands still (see <see cref="AgentRecord.Still"/>) joins the crowd from its record, without a visit
+/// to its object, until it or its object changes. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
 /// obstacles come or go.
 /// </summary>
 internal sealed class NavigationSystem : IFrameSystem
 {
     private readonly World _world;
-    private NavAgent[] _agents = new NavAgent[64];
-    private int _agentCount;
+    private readonly AgentRoster _roster = new();
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentCrowd _crowd = new();
     private int _run;
@@ -23,32 +23,12 @@ internal sealed class NavigationSystem : IFrameSystem
 
     public static NavigationSystem Create(World world) => new(world);
 
-    public void AddAgent(NavAgent agent)
-    {
-        if (_agentCount == _agents.Length)
-        {
-            Array.Resize(ref _agents, _agentCount * 2);
-        }
+    public void AddAgent(NavAgent agent, Transform body, SceneObject owner) => _roster.Add(agent, body, owner);
 
-        agent.Slot = _agentCount;
-        _agents[_agentCount++] = agent;
-    }
+    public void RemoveAgent(NavAgent agent) => _roster.Remove(agent);
 
-    public void RemoveAgent(NavAgent agent)
-    {
-        var slot = agent.Slot;
-        if (slot < 0)
-        {
-            return;
-        }
-
-        var last = --_agentCount;
-        var moved = _agents[last];
-        _agents[slot] = moved;
-        moved.Slot = slot;
-        _agents[last] = null!;
-        agent.Slot = -1;
-    }
+    /// <summary>The record of the agent in <paramref name="slot"/>, kept across frames.</summary>
+    public ref AgentRecord RecordOf(int slot) => ref _roster.Records[slot];
 
     /// <summary>Counts the runs; a surface stamped with the current count is usable for the whole run.</summary>
     public int RunStamp => _run;
@@ -91,7 +71,8 @@ internal sealed class NavigationSystem : IFrameSystem
     public void Run()
     {
         var dt = _world.Clock.DeltaTime;
-        if (dt <= 0f || _agentCount == 0)
+        var count = _roster.Count;
+        if (dt <= 0f || count == 0)
         {
             return;
         }
@@ -99,28 +80,61 @@ internal sealed class NavigationSystem : IFrameSystem
         var frame = _world.Clock.FrameCount;
         StampUsableSurfaces();
         _crowd.Clear();
-        for (var i = 0; i < _agentCount; i++)
+        var agents = _roster.Agents;
+        var records = _roster.Records;
+        for (var i = 0; i < count; i++)
         {
-            if (i + NavAgent.ReachAhead < _agentCount)
+            if (i + NavAgent.ReachAhead < count)
             {
-                _ = _agents[i + NavAgent.ReachAhead].Enabled;
-                _agents[i + (NavAgent.ReachAhead / 2)].Reach();
+                Reach(agents, records, i + NavAgent.ReachAhead);
             }
 
-            var agent = _agents[i];
+            ref var record = ref records[i];
+            if (record.Still && StaysStill(ref record, out var still))
+            {
+                _crowd.AddStill(i, ref record, still);
+                continue;
+            }
+
+            var agent = agents[i];
             if (agent.Enabled && agent.InActiveObject && agent.Prepare(frame, out var position))
             {
-                _crowd.Add(agent, position);
+                _crowd.Add(agent, i, position, record.Waited);
             }
             else
             {
-                agent.Rest();
+                record.Still = false;
+                record.Moved = Vector2.Zero;
             }
         }
 
         _crowd.Step(dt);
         _crowd.Separate();
-        _crowd.Commit(dt);
+        _crowd.Commit(dt, records);
+    }
+
+    /// <summary>Starts the cache misses of the slot a few ahead, unless it stands still: its agent, object and transform.</summary>
+    private static void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
+    {
+        ref var record = ref records[slot];
+        if (!record.Still)
+        {
+            _ = agents[slot].Enabled;
+            _ = record.Owner.ActiveSelf;
+            _ = record.Body.Parent;
+        }
+    }
+
+    /// <summary>
+    /// Whether a still agent stays still this frame: its surface is usable and has not been baked again since (its
+    /// object tells the agent of any other change). Gives the agent's position.
+    /// </summary>
+    private bool StaysStill(ref AgentRecord record, out Vector2 position)
+    {
+        var surface = record.Surface!;
+        var at = record.Committed;
+        position = new Vector2(at.X, at.Z);
+        return surface.UsableInRun == _run && surface.BakeCount == record.Bake;
     }
 
     /// <summary>Nothing in a run switches a surface off or bakes it, so each is checked once here rather than once per agent.</summary>

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// What the navigation keeps of one agent from frame to frame, side by side with the records of the others: enough
+/// to move an agent that stands still (no path, or held by its owner) without visiting its object, as long as
+/// nothing but the crowd has moved it since (see <see cref="Still"/>), and how far the crowd moved it last frame.
+/// </summary>
+internal struct AgentRecord
+{
+    public Transform Body;
+    public SceneObject Owner;
+
+    /// <summary>The surface the agent stood on at its last full frame, at bake <see cref="Bake"/>.</summary>
+    public NavSurface? Surface;
+
+    /// <summary>The position the crowd left the agent's object at: a different one means something else moved it.</summary>
+    public Vector3 Committed;
+
+    /// <summary>Where the agent's path ends (XZ), when <see cref="HasPath"/>.</summary>
+    public Vector2 End;
+
+    /// <summary>How fast and where the agent moved in its last frame, pushes included, in metres per second.</summary>
+    public Vector2 Moved;
+
+    public float Radius;
+    public int Bake;
+
+    /// <summary>
+    /// True while the agent neither walks nor waits for a plan, stands on a walkable cell of <see cref="Surface"/> at
+    /// the root of its scene and nothing about it was changed since its last full frame: its next frame needs only
+    /// this record (see <see cref="NavigationSystem"/>).
+    /// </summary>
+    public bool Still;
+
+    public bool HasPath;
+
+    /// <summary>Arrived or gathered at the end of its path.</summary>
+    public bool Settled;
+
+    public bool Stopped;
+
+    /// <summary>Whether the agent waited behind someone last frame (see <see cref="AgentCrowd"/>).</summary>
+    public bool Waited;
+}
