@@ -98,18 +98,7 @@ public sealed class AvatarAnimationTests
             }
 
             stride = walk.Stride;
-            var weight = walk.Weight;
-            var angle = stride * MathF.Tau;
-            var bob = new Vector3(0f, walk.bobHeight * MathF.Abs(MathF.Sin(angle)) * weight, 0f);
-            var lean = MathUtil.Euler(walk.leanAngle * weight, 0f, walk.swayAngle * MathF.Sin(angle) * weight);
-            Assert.True(Vector3.Distance(rest.Position + bob, body.LocalPosition) < 1e-5f, $"frame {frame}: the body stands at {body.LocalPosition}");
-            Assert.True(AvatarStage.AngleBetween(rest.Rotation * lean, body.LocalRotation) < 1e-2f, $"frame {frame}: the body is turned wrongly");
-            for (var i = 0; i < limbRest.Length; i++)
-            {
-                var limb = walk.limbs[i];
-                var swing = MathUtil.Euler(limb.swingAngle * MathF.Sin(angle + (limb.phase * MathF.Tau)) * weight, 0f, 0f);
-                Assert.True(AvatarStage.AngleBetween(limbRest[i] * swing, limb.limb!.LocalRotation) < 1e-2f, $"frame {frame}: limb {i} is turned wrongly");
-            }
+            AssertPose(walk, rest, limbRest, stride, walk.Weight, 1e-5f, 1e-2f, frame);
         }
 
         Assert.Equal(0f, walk.Weight);
@@ -267,17 +256,7 @@ public sealed class AvatarAnimationTests
             }
 
             Draw(game);
-            var angle = stride * MathF.Tau;
-            var bob = new Vector3(0f, walk.bobHeight * MathF.Abs(MathF.Sin(angle)) * weight, 0f);
-            var lean = MathUtil.Euler(walk.leanAngle * weight, 0f, walk.swayAngle * MathF.Sin(angle) * weight);
-            Assert.True(Vector3.Distance(rest.Position + bob, body.LocalPosition) < 1e-4f, $"frame {frame}: the body stands at {body.LocalPosition}");
-            Assert.True(AvatarStage.AngleBetween(rest.Rotation * lean, body.LocalRotation) < 2e-2f, $"frame {frame}: the body is turned wrongly");
-            for (var i = 0; i < limbRest.Length; i++)
-            {
-                var limb = walk.limbs[i];
-                var swing = MathUtil.Euler(limb.swingAngle * MathF.Sin(angle + (limb.phase * MathF.Tau)) * weight, 0f, 0f);
-                Assert.True(AvatarStage.AngleBetween(limbRest[i] * swing, limb.limb!.LocalRotation) < 2e-2f, $"frame {frame}: limb {i} is turned wrongly");
-            }
+            AssertPose(walk, rest, limbRest, stride, weight, 1e-4f, 2e-2f, frame);
         }
     }
 
@@ -314,5 +293,30 @@ public sealed class AvatarAnimationTests
     }
 
     /// <summary>What the renderer does before drawing a frame: writes the poses that are worked out from the game time.</summary>
+    /// <summary>The body bobbed, leant and swayed and each limb swung as the walk's rule gives for this stride and weight.</summary>
+    private static void AssertPose(
+        AvatarWalkCycle walk,
+        (Vector3 Position, Quaternion Rotation) rest,
+        Quaternion[] limbRest,
+        float stride,
+        float weight,
+        float distanceTolerance,
+        float angleTolerance,
+        int frame)
+    {
+        var body = walk.body!;
+        var angle = stride * MathF.Tau;
+        var bob = new Vector3(0f, walk.bobHeight * MathF.Abs(MathF.Sin(angle)) * weight, 0f);
+        var lean = MathUtil.Euler(walk.leanAngle * weight, 0f, walk.swayAngle * MathF.Sin(angle) * weight);
+        Assert.True(Vector3.Distance(rest.Position + bob, body.LocalPosition) < distanceTolerance, $"frame {frame}: the body stands at {body.LocalPosition}");
+        Assert.True(AvatarStage.AngleBetween(rest.Rotation * lean, body.LocalRotation) < angleTolerance, $"frame {frame}: the body is turned wrongly");
+        for (var i = 0; i < limbRest.Length; i++)
+        {
+            var limb = walk.limbs[i];
+            var swing = MathUtil.Euler(limb.swingAngle * MathF.Sin(angle + (limb.phase * MathF.Tau)) * weight, 0f, 0f);
+            Assert.True(AvatarStage.AngleBetween(limbRest[i] * swing, limb.limb!.LocalRotation) < angleTolerance, $"frame {frame}: limb {i} is turned wrongly");
+        }
+    }
+
     private static void Draw(GameHarness game) => RenderView.Of(game.World).Poses.PoseAll();
 }
