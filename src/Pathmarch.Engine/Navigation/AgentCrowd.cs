@@ -38,7 +38,6 @@ internal sealed class AgentCrowd
     private Vector2[] _added = new Vector2[64];
     private NavGrid[] _walkable = new NavGrid[64];
     private Vector2[] _positions = new Vector2[64];
-    private Vector2[] _passStart = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
     private Vector2[] _preferred = new Vector2[64];
     private float[] _speeds = new float[64];
@@ -59,12 +58,20 @@ internal sealed class AgentCrowd
     private bool[] _waits = new bool[64];
 
     private Vector2[] _ends = new Vector2[64];
+
+    /// <summary>Each agent's avoidance, in the slot order of the grid the avoidance was worked out on.</summary>
     private Vector2[] _avoidance = new Vector2[64];
     private bool[] _standsAtEnd = new bool[64];
     private bool[] _mayGather = new bool[64];
 
     /// <summary>True when the agent, after the pushes, touches an agent standing at an end within a metre of its own.</summary>
     private bool[] _touchesGroup = new bool[64];
+
+    /// <summary>What the avoidance reads of each agent, in slot order, so that a scan walks its neighbours in memory order.</summary>
+    private Mover[] _movers = new Mover[64];
+
+    /// <summary>What a pass of pushes reads and moves of each agent, in slot order (see <see cref="_movers"/>).</summary>
+    private Body[] _bodies = new Body[64];
 
     private int _standing;
     private int _heading;
@@ -163,10 +170,11 @@ internal sealed class AgentCrowd
     public void Step(float dt)
     {
         // Avoidance only steers agents that head somewhere; while all stand (held by their fights, say) it has nothing to do.
-        Array.Clear(_avoidance, 0, Count);
-        if (_heading > 0)
+        var avoids = _heading > 0;
+        if (avoids)
         {
             _grid.Build(_positions, Count, MathF.Max(SenseRange, 2f * _maxRadius));
+            SortMovers();
             for (var i = 0; i < Count; i++)
             {
                 AvoidFrom(i);
@@ -182,7 +190,8 @@ internal sealed class AgentCrowd
                 continue;
             }
 
-            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : _preferred[i] + _avoidance[i] * _speeds[i];
+            var avoidance = avoids ? _avoidance[_grid.SlotOf(i)] : Vector2.Zero;
+            var desired = _directions[i] == Vector2.Zero ? Vector2.Zero : _preferred[i] + avoidance * _speeds[i];
             Move(i, dt, desired);
         }
     }
@@ -229,7 +238,7 @@ internal sealed class AgentCrowd
         for (var pass = 0; pass < Passes; pass++)
         {
             _grid.Build(_positions, Count, (2f * _maxRadius) + TouchSlack);
-            Array.Copy(_positions, _passStart, Count);
+            SortBodies();
             var pushed = false;
             for (var i = 0; i < Count; i++)
             {
@@ -242,12 +251,14 @@ internal sealed class AgentCrowd
             }
 
             // Walls are checked once per agent and pass rather than per push: cheaper, and a push that would end in
-            // a wall slides along it or is dropped.
+            // a wall slides along it or is dropped. Until here each agent's place before the pass is still its position.
             for (var i = 0; i < Count; i++)
             {
-                if (_positions[i] != _passStart[i])
+                var start = _positions[i];
+                var pushedTo = _bodies[_grid.SlotOf(i)].Position;
+                if (pushedTo != start)
                 {
-                    _positions[i] = _walkable[i].MoveClamped(_passStart[i], _positions[i]);
+                    _positions[i] = _walkable[i].MoveClamped(start, pushedTo);
                 }
             }
         }
@@ -304,7 +315,6 @@ internal sealed class AgentCrowd
         Array.Resize(ref _added, size);
         Array.Resize(ref _walkable, size);
         Array.Resize(ref _positions, size);
-        Array.Resize(ref _passStart, size);
         Array.Resize(ref _velocities, size);
         Array.Resize(ref _preferred, size);
         Array.Resize(ref _speeds, size);
@@ -387,6 +397,22 @@ internal sealed class AgentCrowd
         return i == low ? direction : -direction;
     }
 
+    /// <summary>Copies what the avoidance reads into slot order and clears every agent's avoidance.</summary>
+    private void SortMovers()
+    {
+        if (_movers.Length < Count)
+        {
+            _movers = new Mover[_agents.Length];
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            var slot = _grid.SlotOf(i);
+            _movers[slot] = new Mover(_positions[i], _velocities[i], _directions[i], _radii[i], i);
+            _avoidance[slot] = Vector2.Zero;
+        }
+    }
+
     /// <summary>
     /// Adds, for agent <paramref name="i"/> and each agent the pair scan pairs it with that touches it or would touch it within the horizon,
     /// the direction that separates the two at the moment of contact, weighted by how soon that is (1 now, 0 at the
@@ -394,20 +420,35 @@ internal sealed class AgentCrowd
     /// </summary>
     private void AvoidFrom(int i)
     {
-        var position = _positions[i];
-        var velocity = _velocities[i];
-        var radius = _radii[i];
-        var walks = _directions[i] != Vector2.Zero;
-        foreach (var j in new AgentPairScan(_grid, i))
+        var slot = _grid.SlotOf(i);
+        var scan = new AgentPairScan(_grid, _grid.CellOfAgent(i), slot);
+        var self = _movers[slot];
+        var avoidance = _avoidance[slot];
+        AvoidAlong(in self, ref avoidance, scan.FirstStart, scan.FirstEnd);
+        AvoidAlong(in self, ref avoidance, scan.SecondStart, scan.SecondEnd);
+        _avoidance[slot] = avoidance;
+    }
+
+    /// <summary>
+    /// The avoidance of <paramref name="self"/> (kept in <paramref name="avoidance"/>) and of each agent in a run of slots,
+    /// pair by pair in slot order.
+    /// </summary>
+    private void AvoidAlong(in Mover self, ref Vector2 avoidance, int start, int end)
+    {
+        var walks = self.Direction != Vector2.Zero;
+        var movers = _movers;
+        for (var slot = start; slot < end; slot++)
         {
-            if (!walks && _directions[j] == Vector2.Zero)
+            ref readonly var other = ref movers[slot];
+            var otherWalks = other.Direction != Vector2.Zero;
+            if (!walks && !otherWalks)
             {
                 continue;
             }
 
-            var offset = position - _positions[j];
+            var offset = self.Position - other.Position;
             var distanceSquared = offset.LengthSquared();
-            var reach = radius + _radii[j];
+            var reach = self.Radius + other.Radius;
             var range = MathF.Max(SenseRange, reach);
             if (distanceSquared > range * range)
             {
@@ -419,11 +460,11 @@ internal sealed class AgentCrowd
             if (distanceSquared <= reach * reach)
             {
                 contact = 0f;
-                away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(i, j);
+                away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(self.Agent, other.Agent);
             }
             else
             {
-                var closing = velocity - _velocities[j];
+                var closing = self.Velocity - other.Velocity;
                 var a = closing.LengthSquared();
                 var approach = Vector2.Dot(offset, closing);
                 if (approach >= 0f || a < 1e-8f)
@@ -449,12 +490,12 @@ internal sealed class AgentCrowd
             var weight = (Horizon - contact) / Horizon;
             if (walks)
             {
-                _avoidance[i] += Leaned(away, _directions[i]) * weight;
+                avoidance += Leaned(away, self.Direction) * weight;
             }
 
-            if (_directions[j] != Vector2.Zero)
+            if (otherWalks)
             {
-                _avoidance[j] += Leaned(-away, _directions[j]) * weight;
+                _avoidance[slot] += Leaned(-away, other.Direction) * weight;
             }
         }
     }
@@ -495,17 +536,49 @@ internal sealed class AgentCrowd
         return false;
     }
 
+    /// <summary>Copies what a pass of pushes reads and moves into slot order.</summary>
+    private void SortBodies()
+    {
+        if (_bodies.Length < Count)
+        {
+            _bodies = new Body[_agents.Length];
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            _bodies[_grid.SlotOf(i)] = new Body(_positions[i], _headings[i], _radii[i], i);
+        }
+    }
+
     /// <summary>
     /// Pushes agent <paramref name="i"/> and each agent overlapping it that the pair scan pairs it with apart, at once (so later pairs see the
     /// result); false when none overlapped.
     /// </summary>
     private bool SeparateFrom(int i)
     {
+        var slot = _grid.SlotOf(i);
+        var scan = new AgentPairScan(_grid, _grid.CellOfAgent(i), slot);
+        ref var self = ref _bodies[slot];
+        var position = self.Position;
+        var pushed = SeparateAlong(in self, ref position, scan.FirstStart, scan.FirstEnd);
+        pushed |= SeparateAlong(in self, ref position, scan.SecondStart, scan.SecondEnd);
+        self.Position = position;
+        return pushed;
+    }
+
+    /// <summary>
+    /// Pushes <paramref name="self"/> (at <paramref name="position"/>, which it keeps) and each agent of a run of slots
+    /// that overlaps it apart, pair by pair in slot order; false when none overlapped.
+    /// </summary>
+    private bool SeparateAlong(in Body self, ref Vector2 position, int start, int end)
+    {
         var pushed = false;
-        foreach (var j in new AgentPairScan(_grid, i))
+        var bodies = _bodies;
+        for (var slot = start; slot < end; slot++)
         {
-            var reach = _radii[i] + _radii[j];
-            var offset = _positions[i] - _positions[j];
+            ref var other = ref bodies[slot];
+            var reach = self.Radius + other.Radius;
+            var offset = position - other.Position;
             var distanceSquared = offset.LengthSquared();
             if (distanceSquared >= reach * reach)
             {
@@ -513,12 +586,12 @@ internal sealed class AgentCrowd
             }
 
             var distance = MathF.Sqrt(distanceSquared);
-            var normal = distance > 1e-5f ? offset / distance : Apart(i, j);
+            var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, other.Agent);
             var share = (reach - distance) * 0.5f;
-            var pushI = normal * share + Aside(i, j, normal, share);
-            var pushJ = -normal * share + Aside(j, i, -normal, share);
-            _positions[i] += pushI;
-            _positions[j] += pushJ;
+            var pushI = normal * share + Aside(self.Agent, self.Heading, other.Agent, normal, share);
+            var pushJ = -normal * share + Aside(other.Agent, other.Heading, self.Agent, -normal, share);
+            position += pushI;
+            other.Position += pushJ;
             pushed = true;
         }
 
@@ -526,12 +599,12 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>
-    /// When <paramref name="other"/> is in the way of agent <paramref name="i"/> (pushing it back against its heading),
+    /// When <paramref name="other"/> is in the way of agent <paramref name="i"/> (pushing it back against its
+    /// <paramref name="heading"/>),
     /// the sideways step it takes (away from the other, or to its right when dead ahead); also notes whether it waits.
     /// </summary>
-    private Vector2 Aside(int i, int other, Vector2 normal, float share)
+    private Vector2 Aside(int i, Vector2 heading, int other, Vector2 normal, float share)
     {
-        var heading = _headings[i];
         var frontal = -Vector2.Dot(normal, heading);
         if (frontal <= 0f)
         {
@@ -545,5 +618,24 @@ internal sealed class AgentCrowd
 
         var right = new Vector2(heading.Y, -heading.X);
         return right * (Vector2.Dot(normal, right) >= 0f ? share * frontal : -share * frontal);
+    }
+
+    /// <summary>An agent as the avoidance reads it.</summary>
+    private readonly struct Mover(Vector2 position, Vector2 velocity, Vector2 direction, float radius, int agent)
+    {
+        public readonly Vector2 Position = position;
+        public readonly Vector2 Velocity = velocity;
+        public readonly Vector2 Direction = direction;
+        public readonly float Radius = radius;
+        public readonly int Agent = agent;
+    }
+
+    /// <summary>An agent as a pass of pushes reads and moves it.</summary>
+    private struct Body(Vector2 position, Vector2 heading, float radius, int agent)
+    {
+        public Vector2 Position = position;
+        public readonly Vector2 Heading = heading;
+        public readonly float Radius = radius;
+        public readonly int Agent = agent;
     }
 }
