@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pathmarch.Engine;
 
@@ -431,73 +432,92 @@ internal sealed class AgentCrowd
 
     /// <summary>
     /// The avoidance of <paramref name="self"/> (kept in <paramref name="avoidance"/>) and of each agent in a run of slots,
-    /// pair by pair in slot order.
+    /// pair by pair in slot order. Most pairs are out of range or both standing; the loop only tests them, and the
+    /// rare pair that steers is worked out apart so that the loop stays small.
     /// </summary>
     private void AvoidAlong(in Mover self, ref Vector2 avoidance, int start, int end)
     {
         var walks = self.Direction != Vector2.Zero;
-        var movers = _movers;
-        for (var slot = start; slot < end; slot++)
+        var position = self.Position;
+        var radius = self.Radius;
+        var sum = avoidance;
+        var run = _movers.AsSpan(start, end - start);
+        for (var k = 0; k < run.Length; k++)
         {
-            ref readonly var other = ref movers[slot];
-            var otherWalks = other.Direction != Vector2.Zero;
-            if (!walks && !otherWalks)
+            ref readonly var other = ref run[k];
+            if (!walks && other.Direction == Vector2.Zero)
             {
                 continue;
             }
 
-            var offset = self.Position - other.Position;
-            var distanceSquared = offset.LengthSquared();
-            var reach = self.Radius + other.Radius;
+            var offset = position - other.Position;
+            var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
+            var reach = radius + other.Radius;
             var range = MathF.Max(SenseRange, reach);
             if (distanceSquared > range * range)
             {
                 continue;
             }
 
-            float contact;
-            Vector2 away;
-            if (distanceSquared <= reach * reach)
+            if (Steer(in self, in other, start + k, offset, distanceSquared, reach, out var steer) && walks)
             {
-                contact = 0f;
-                away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(self.Agent, other.Agent);
-            }
-            else
-            {
-                var closing = self.Velocity - other.Velocity;
-                var a = closing.LengthSquared();
-                var approach = Vector2.Dot(offset, closing);
-                if (approach >= 0f || a < 1e-8f)
-                {
-                    continue;
-                }
-
-                var discriminant = approach * approach - a * (distanceSquared - reach * reach);
-                if (discriminant <= 0f)
-                {
-                    continue;
-                }
-
-                contact = (-approach - MathF.Sqrt(discriminant)) / a;
-                if (contact >= Horizon)
-                {
-                    continue;
-                }
-
-                away = Vector2.Normalize(offset + closing * contact);
-            }
-
-            var weight = (Horizon - contact) / Horizon;
-            if (walks)
-            {
-                avoidance += Leaned(away, self.Direction) * weight;
-            }
-
-            if (otherWalks)
-            {
-                _avoidance[slot] += Leaned(-away, other.Direction) * weight;
+                sum += steer;
             }
         }
+
+        avoidance = sum;
+    }
+
+    /// <summary>
+    /// For a pair within sensing range: false when the two neither touch nor would touch within the horizon; else
+    /// adds the other's share to its avoidance (in <paramref name="slot"/>) when it walks and gives <paramref name="self"/>'s share.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Steer(in Mover self, in Mover other, int slot, Vector2 offset, float distanceSquared, float reach, out Vector2 steer)
+    {
+        float contact;
+        Vector2 away;
+        if (distanceSquared <= reach * reach)
+        {
+            contact = 0f;
+            away = distanceSquared > 1e-10f ? offset / MathF.Sqrt(distanceSquared) : Apart(self.Agent, other.Agent);
+        }
+        else
+        {
+            var closing = self.Velocity - other.Velocity;
+            var a = closing.LengthSquared();
+            var approach = Vector2.Dot(offset, closing);
+            if (approach >= 0f || a < 1e-8f)
+            {
+                steer = default;
+                return false;
+            }
+
+            var discriminant = approach * approach - a * (distanceSquared - reach * reach);
+            if (discriminant <= 0f)
+            {
+                steer = default;
+                return false;
+            }
+
+            contact = (-approach - MathF.Sqrt(discriminant)) / a;
+            if (contact >= Horizon)
+            {
+                steer = default;
+                return false;
+            }
+
+            away = Vector2.Normalize(offset + closing * contact);
+        }
+
+        var weight = (Horizon - contact) / Horizon;
+        steer = self.Direction != Vector2.Zero ? Leaned(away, self.Direction) * weight : default;
+        if (other.Direction != Vector2.Zero)
+        {
+            _avoidance[slot] += Leaned(-away, other.Direction) * weight;
+        }
+
+        return true;
     }
 
     /// <summary>Two agents meeting head-on would only brake; a lean to the right makes them pass on opposite sides.</summary>
@@ -568,34 +588,45 @@ internal sealed class AgentCrowd
 
     /// <summary>
     /// Pushes <paramref name="self"/> (at <paramref name="position"/>, which it keeps) and each agent of a run of slots
-    /// that overlaps it apart, pair by pair in slot order; false when none overlapped.
+    /// that overlaps it apart, pair by pair in slot order; false when none overlapped. The loop only tests the pairs;
+    /// the push is worked out apart so that the loop stays small.
     /// </summary>
     private bool SeparateAlong(in Body self, ref Vector2 position, int start, int end)
     {
         var pushed = false;
-        var bodies = _bodies;
-        for (var slot = start; slot < end; slot++)
+        var at = position;
+        var radius = self.Radius;
+        var run = _bodies.AsSpan(start, end - start);
+        for (var k = 0; k < run.Length; k++)
         {
-            ref var other = ref bodies[slot];
-            var reach = self.Radius + other.Radius;
-            var offset = position - other.Position;
-            var distanceSquared = offset.LengthSquared();
+            ref var other = ref run[k];
+            var reach = radius + other.Radius;
+            var offset = at - other.Position;
+            var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
             if (distanceSquared >= reach * reach)
             {
                 continue;
             }
 
-            var distance = MathF.Sqrt(distanceSquared);
-            var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, other.Agent);
-            var share = (reach - distance) * 0.5f;
-            var pushI = normal * share + Aside(self.Agent, self.Heading, other.Agent, normal, share);
-            var pushJ = -normal * share + Aside(other.Agent, other.Heading, self.Agent, -normal, share);
-            position += pushI;
-            other.Position += pushJ;
+            at += PushApart(in self, ref other, offset, distanceSquared, reach);
             pushed = true;
         }
 
+        position = at;
         return pushed;
+    }
+
+    /// <summary>Pushes two overlapping agents apart by their overlap shared equally: moves <paramref name="other"/> and gives <paramref name="self"/>'s push.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector2 PushApart(in Body self, ref Body other, Vector2 offset, float distanceSquared, float reach)
+    {
+        var distance = MathF.Sqrt(distanceSquared);
+        var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, other.Agent);
+        var share = (reach - distance) * 0.5f;
+        var pushSelf = normal * share + Aside(self.Agent, self.Heading, other.Agent, normal, share);
+        var pushOther = -normal * share + Aside(other.Agent, other.Heading, self.Agent, -normal, share);
+        other.Position += pushOther;
+        return pushSelf;
     }
 
     /// <summary>
