@@ -15,7 +15,6 @@ internal sealed class AgentCellGrid
     private const int MinCellBudget = 1024;
 
     private int[] _starts = new int[MinCellBudget + 1];
-    private int[] _fill = new int[MinCellBudget];
     private int[] _cellOf = new int[64];
     private int[] _slotOf = new int[64];
     private int[] _agents = new int[64];
@@ -40,25 +39,30 @@ internal sealed class AgentCellGrid
 
         Lay(positions, count, cellSize);
         var cells = _columns * _rows;
-        Array.Clear(_starts, 0, cells + 1);
+        var starts = _starts;
+        var cellOf = _cellOf;
+        Array.Clear(starts, 0, cells + 1);
         for (var i = 0; i < count; i++)
         {
             var cell = CellOf(positions[i]);
-            _cellOf[i] = cell;
-            _starts[cell + 1]++;
+            cellOf[i] = cell;
+            starts[cell]++;
         }
 
-        for (var c = 0; c < cells; c++)
+        // Each cell's entry becomes the slot after its last agent; filling from the last agent back turns it into the
+        // cell's first slot and keeps the lowest index first.
+        for (var c = 1; c <= cells; c++)
         {
-            _starts[c + 1] += _starts[c];
-            _fill[c] = _starts[c];
+            starts[c] += starts[c - 1];
         }
 
-        for (var i = 0; i < count; i++)
+        var agents = _agents;
+        var slotOf = _slotOf;
+        for (var i = count - 1; i >= 0; i--)
         {
-            var slot = _fill[_cellOf[i]]++;
-            _agents[slot] = i;
-            _slotOf[i] = slot;
+            var slot = --starts[cellOf[i]];
+            agents[slot] = i;
+            slotOf[i] = slot;
         }
     }
 
@@ -131,10 +135,9 @@ internal sealed class AgentCellGrid
             _rows = (int)((maxY - minY) * _inverseCell) + 3;
         }
 
-        if (_fill.Length < budget)
+        if (_starts.Length < budget + 1)
         {
             _starts = new int[budget + 1];
-            _fill = new int[budget];
         }
     }
 }

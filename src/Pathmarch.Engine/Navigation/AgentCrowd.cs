@@ -74,6 +74,9 @@ internal sealed class AgentCrowd
     /// <summary>What a pass of pushes reads and moves of each agent, in slot order (see <see cref="_movers"/>).</summary>
     private Body[] _bodies = new Body[64];
 
+    /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_movers"/>).</summary>
+    private Stand[] _stands = new Stand[64];
+
     private int _standing;
     private int _heading;
     private float _maxRadius;
@@ -269,6 +272,7 @@ internal sealed class AgentCrowd
             return;
         }
 
+        SortStands();
         for (var i = 0; i < Count; i++)
         {
             if (_mayGather[i])
@@ -527,26 +531,44 @@ internal sealed class AgentCrowd
         return away + right * (RightLean * MathF.Max(-Vector2.Dot(away, heading), 0f));
     }
 
+    /// <summary>Copies what the touch test reads into the slot order of the last pass's grid.</summary>
+    private void SortStands()
+    {
+        if (_stands.Length < Count)
+        {
+            _stands = new Stand[_agents.Length];
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            _stands[_grid.SlotOf(i)] = new Stand(_positions[i], _ends[i], _radii[i], _standsAtEnd[i]);
+        }
+    }
+
     /// <summary>Whether agent <paramref name="i"/> touches another agent that stands at an end within a metre of its own.</summary>
     private bool TouchesGroup(int i)
     {
         var position = _positions[i];
+        var end = _ends[i];
+        var radius = _radii[i];
+        var own = _grid.SlotOf(i);
         var cell = _grid.CellOf(position);
+        var stands = _stands;
         for (var row = -1; row <= 1; row++)
         {
             // The three cells of a row are one run of slots.
             var middle = cell + row * _grid.Columns;
-            var end = _grid.End(middle + 1);
-            for (var slot = _grid.Start(middle - 1); slot < end; slot++)
+            var last = _grid.End(middle + 1);
+            for (var slot = _grid.Start(middle - 1); slot < last; slot++)
             {
-                var j = _grid.AgentAt(slot);
-                if (j == i || !_standsAtEnd[j] || Vector2.DistanceSquared(_ends[i], _ends[j]) >= SameEnd * SameEnd)
+                ref readonly var other = ref stands[slot];
+                if (!other.StandsAtEnd || slot == own || Vector2.DistanceSquared(end, other.End) >= SameEnd * SameEnd)
                 {
                     continue;
                 }
 
-                var reach = _radii[i] + _radii[j] + TouchSlack;
-                if (Vector2.DistanceSquared(position, _positions[j]) <= reach * reach)
+                var reach = radius + other.Radius + TouchSlack;
+                if (Vector2.DistanceSquared(position, other.Position) <= reach * reach)
                 {
                     return true;
                 }
@@ -668,5 +690,14 @@ internal sealed class AgentCrowd
         public readonly Vector2 Heading = heading;
         public readonly float Radius = radius;
         public readonly int Agent = agent;
+    }
+
+    /// <summary>An agent as the touch test reads it.</summary>
+    private readonly struct Stand(Vector2 position, Vector2 end, float radius, bool standsAtEnd)
+    {
+        public readonly Vector2 Position = position;
+        public readonly Vector2 End = end;
+        public readonly float Radius = radius;
+        public readonly bool StandsAtEnd = standsAtEnd;
     }
 }
