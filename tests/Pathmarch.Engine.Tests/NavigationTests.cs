@@ -237,6 +237,34 @@ public class NavigationTests
         }
     }
 
+    [Fact]
+    public void Every_overlapping_pair_is_pushed_apart_in_one_frame_by_equal_shares_whichever_cells_its_two_fall_in()
+    {
+        using var t = new TestWorld();
+        Surface(120f, 120f);
+        var pairs = new List<(NavAgent First, NavAgent Second, Vector3 Middle)>();
+        for (var k = 0; k < 96; k++)
+        {
+            // Odd spacings and turns put the two of a pair on either side of cell borders in every direction.
+            var angle = k * 37.5f * MathUtil.Deg2Rad;
+            var middle = new Vector3(-50f + (k % 12) * 8.37f, 0f, -50f + (k / 12) * 7.91f);
+            var half = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.2f;
+            pairs.Add((Agent(middle.X - half.X, middle.Z - half.Z), Agent(middle.X + half.X, middle.Z + half.Z), middle));
+        }
+
+        t.Step();
+
+        for (var k = 0; k < pairs.Count; k++)
+        {
+            var (first, second, middle) = pairs[k];
+            var a = first.Transform.Position;
+            var b = second.Transform.Position;
+            var reach = first.Radius + second.Radius;
+            Assert.True(Vector3.Distance(a, b) >= reach - Eps, $"pair {k} is still {Vector3.Distance(a, b)} apart (at least {reach} expected)");
+            Assert.True(Vector3.Distance((a + b) * 0.5f, middle) < Eps, $"pair {k} was not pushed by equal shares: its middle moved to {(a + b) * 0.5f}");
+        }
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(40)]
