@@ -173,6 +173,8 @@ internal sealed class AgentCrowd
     /// <summary>Lets every agent take its step, steering clear of the others, and records where each wants to be.</summary>
     public void Step(float dt)
     {
+        GrowSorted();
+
         // Avoidance only steers agents that head somewhere; while all stand (held by their fights, say) it has nothing to do.
         var avoids = _heading > 0;
         if (avoids)
@@ -402,14 +404,24 @@ internal sealed class AgentCrowd
         return i == low ? direction : -direction;
     }
 
+    /// <summary>
+    /// Grows the slot-ordered copies with the crowd, in the frame it grew in, whether or not this frame uses them, so
+    /// that a later frame that first needs one allocates nothing.
+    /// </summary>
+    private void GrowSorted()
+    {
+        var size = _agents.Length;
+        if (_movers.Length < size)
+        {
+            _movers = new Mover[size];
+            _bodies = new Body[size];
+            _stands = new Stand[size];
+        }
+    }
+
     /// <summary>Copies what the avoidance reads into slot order and clears every agent's avoidance.</summary>
     private void SortMovers()
     {
-        if (_movers.Length < Count)
-        {
-            _movers = new Mover[_agents.Length];
-        }
-
         for (var i = 0; i < Count; i++)
         {
             var slot = _grid.SlotOf(i);
@@ -534,11 +546,6 @@ internal sealed class AgentCrowd
     /// <summary>Copies what the touch test reads into the slot order of the last pass's grid.</summary>
     private void SortStands()
     {
-        if (_stands.Length < Count)
-        {
-            _stands = new Stand[_agents.Length];
-        }
-
         for (var i = 0; i < Count; i++)
         {
             _stands[_grid.SlotOf(i)] = new Stand(_positions[i], _ends[i], _radii[i], _standsAtEnd[i]);
@@ -581,11 +588,6 @@ internal sealed class AgentCrowd
     /// <summary>Copies what a pass of pushes reads and moves into slot order.</summary>
     private void SortBodies()
     {
-        if (_bodies.Length < Count)
-        {
-            _bodies = new Body[_agents.Length];
-        }
-
         for (var i = 0; i < Count; i++)
         {
             _bodies[_grid.SlotOf(i)] = new Body(_positions[i], _headings[i], _radii[i], i);
