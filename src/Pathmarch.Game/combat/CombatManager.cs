@@ -303,7 +303,8 @@ public sealed class CombatManager : Singleton<CombatManager>
     /// Fills <paramref name="found"/> with every living damageable of another team than the attacker's that is
     /// <see cref="IsOnRange"/> of it, once each however often it is registered, in registration order. Searched in
     /// the cells of <see cref="NearestEnemyIndex"/> that the range can reach, with the answer of
-    /// <see cref="GetEnemiesInRangeByScan"/>.
+    /// <see cref="GetEnemiesInRangeByScan"/>. The list is made room in for every registered unit, so that one kept
+    /// for reuse never grows during a fight.
     /// </summary>
     public void GetEnemiesInRange(ICombatAttacker attacker, List<ICombatDamageable> found) => EnemiesInRange(attacker, found, byScan: false);
 
@@ -356,9 +357,15 @@ public sealed class CombatManager : Singleton<CombatManager>
             _records.Clear();
         }
 
-        for (var i = _records.Count; i < registered.Count; i++)
+        if (_records.Count < registered.Count)
         {
-            _records.Add(registered[i].GetCombatDamageableData());
+            for (var i = _records.Count; i < registered.Count; i++)
+            {
+                _records.Add(registered[i].GetCombatDamageableData());
+            }
+
+            // A search within range lists each entry once at most, so a list this long never grows in a fight.
+            _candidates.EnsureCapacity(registered.Count);
         }
 
         return _records;
@@ -411,6 +418,8 @@ public sealed class CombatManager : Singleton<CombatManager>
             return;
         }
 
+        // Each unit is listed once at most, so a list once this long never grows in a fight.
+        found.EnsureCapacity(registered.Count);
         var attackerData = attacker.GetCombatAttackerData();
         var origin = attackerData.GetTransform().Position;
         var inRange = Gather(registered, attackerData, origin, byScan, out var records);
