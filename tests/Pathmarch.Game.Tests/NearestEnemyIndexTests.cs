@@ -60,6 +60,13 @@ public sealed class NearestEnemyIndexTests
 
             earlier[attacker] = (registry.NearestEnemyStamp(), answer);
 
+            // The answer comes with the distance the range tests measure, to the bit.
+            var from = registry.GetNearestEnemyFrom(attacker.Transform.Position, attacker.combatAttackerData.team, float.PositiveInfinity, out var reachDistance);
+            if (!ReferenceEquals(from, answer) || (answer is not null && reachDistance != ReachDistance(answer, attacker)))
+            {
+                mismatches.Add($"search with its distance {searches} {where} in frame {Time.FrameCount}");
+            }
+
             // Within a reach the answer is the same unit, or none when that unit cannot be within the reach.
             var reach = random.Next(3) switch { 0 => 0.5f, 1 => 4f, _ => 25f };
             var withinReach = registry.GetNearestEnemyWithinReach(attacker, reach);
@@ -255,11 +262,16 @@ public sealed class NearestEnemyIndexTests
         return fighter;
     }
 
-    /// <summary>A random crowd: on a coarse lattice (many exact ties) or spread wide, with a few far off, on up to three teams.</summary>
+    /// <summary>
+    /// A random crowd: on a coarse lattice (many exact ties) or spread wide, with a few far off, on up to three teams;
+    /// some stand under a parent that only moves them, some under one that also turns and scales them.
+    /// </summary>
     private sealed class Scene(Random random)
     {
         private readonly bool _lattice = random.Next(2) == 0;
         private readonly float _spread = random.Next(3) switch { 0 => 6f, 1 => 60f, _ => 600f };
+        private readonly Transform _mover = Parent("Mover", new Vector3(3.25f, 0f, -7.5f), Quaternion.Identity, Vector3.One);
+        private readonly Transform _turner = Parent("Turner", new Vector3(-2f, 0.5f, 4f), Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f), new Vector3(1.5f));
 
         public List<TestFighter> Fighters { get; } = new();
 
@@ -267,6 +279,16 @@ public sealed class NearestEnemyIndexTests
         {
             var team = random.Next(random.Next(2) == 0 ? 2 : 3);
             var fighter = Fighter(NextPosition(), team);
+            switch (random.Next(6))
+            {
+                case 0:
+                    fighter.Transform.SetParent(_mover);
+                    break;
+                case 1:
+                    fighter.Transform.SetParent(_turner);
+                    break;
+            }
+
             fighter.combatDamageableData.Setup(fighter.Transform, fighter);
             fighter.combatAttackerData.SetUp(fighter.Transform);
             fighter.combatDamageableData.extraDetectionRange = random.Next(3) == 0 ? (float)random.NextDouble() * 2f : 0f;
@@ -289,8 +311,11 @@ public sealed class NearestEnemyIndexTests
             var fighter = Fighters[random.Next(Fighters.Count)];
             switch (random.Next(10))
             {
-                case < 4 when moves:
+                case < 3 when moves:
                     fighter.Transform.Position = NextPosition();
+                    break;
+                case 3 when moves:
+                    (random.Next(2) == 0 ? _mover : _turner).Position += new Vector3(Coordinate(), 0f, Coordinate()) * 0.1f;
                     break;
                 case 4:
                     fighter.combatDamageableData.ModifyHealth(random.Next(0, 150));
@@ -312,6 +337,15 @@ public sealed class NearestEnemyIndexTests
                     Fighters.Add(added);
                     break;
             }
+        }
+
+        private static Transform Parent(string name, Vector3 position, Quaternion rotation, Vector3 scale)
+        {
+            var parent = new SceneObject(name).Transform;
+            parent.Position = position;
+            parent.Rotation = rotation;
+            parent.LocalScale = scale;
+            return parent;
         }
 
         private float Coordinate() => _lattice ? random.Next(-4, 5) * 1.5f : ((float)random.NextDouble() - 0.5f) * 2f * _spread;

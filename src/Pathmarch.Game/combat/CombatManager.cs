@@ -228,10 +228,43 @@ public sealed class CombatManager : Singleton<CombatManager>
         return ScanNearest(registered, Records(registered), attackerData.GetTransform().Position, attackerData.GetTeam());
     }
 
+    /// <summary>
+    /// The nearest enemy of <paramref name="team"/> seen from <paramref name="origin"/>, the answer of
+    /// <see cref="GetNearestEnemyWithinReach"/> (of <see cref="GetNearestEnemyDamageable"/> for an infinite reach) for
+    /// an attacker standing there, with its distance less its extra range: what <see cref="IsOnRange"/> and
+    /// <see cref="IsOnDetectionRange"/> compare with the attacker's ranges, found without reading it again.
+    /// </summary>
+    public ICombatDamageable? GetNearestEnemyFrom(Vector3 origin, int team, float reach, out float reachDistance)
+    {
+        reachDistance = float.PositiveInfinity;
+        var registered = damageableComponents;
+        if (registered is null)
+        {
+            return null;
+        }
+
+        var records = Records(registered);
+        var entry = _index.NearestEntry(registered, records, origin, team, reach, out var distance);
+        if (entry < 0)
+        {
+            return null;
+        }
+
+        reachDistance = distance - records[entry].GetExtraDetectionRange();
+        return registered[entry];
+    }
+
     /// <summary>The walk over every entry of <paramref name="registered"/> behind <see cref="GetNearestEnemyDamageableByScan"/>.</summary>
     internal static ICombatDamageable? ScanNearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
     {
-        ICombatDamageable? nearest = null;
+        var entry = ScanNearest(registered, records, origin, team, out _);
+        return entry < 0 ? null : registered[entry];
+    }
+
+    /// <summary>The entry the walk of <see cref="ScanNearest(List{ICombatDamageable}, List{ICombatDamageableData}, Vector3, int)"/> answers with, or -1, and its distance.</summary>
+    internal static int ScanNearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, out float distanceToNearest)
+    {
+        var nearest = -1;
         var nearestDistance = 0f;
         for (var i = 0; i < registered.Count; i++)
         {
@@ -244,13 +277,14 @@ public sealed class CombatManager : Singleton<CombatManager>
             var distance = Vector3.Distance(data.GetTransform().Position, origin);
 
             // Asked only of a unit that would be kept: a living unit whose object is gone is passed over.
-            if ((nearest is null || distance < nearestDistance) && registered[i].Exists())
+            if ((nearest < 0 || distance < nearestDistance) && registered[i].Exists())
             {
-                nearest = registered[i];
+                nearest = i;
                 nearestDistance = distance;
             }
         }
 
+        distanceToNearest = nearestDistance;
         return nearest;
     }
 
@@ -269,7 +303,8 @@ public sealed class CombatManager : Singleton<CombatManager>
     /// Fills <paramref name="found"/> with every living damageable of another team than the attacker's that is
     /// <see cref="IsOnRange"/> of it, once each however often it is registered, in registration order. Searched in
     /// the cells of <see cref="NearestEnemyIndex"/> that the range can reach, with the answer of
-    /// <see cref="GetEnemiesInRangeByScan"/>.
+    /// <see cref="GetEnemiesInRangeByScan"/>. The list is made room in for every registered unit, so that one kept
+    /// for reuse never grows during a fight.
     /// </summary>
     public void GetEnemiesInRange(ICombatAttacker attacker, List<ICombatDamageable> found) => EnemiesInRange(attacker, found, byScan: false);
 
@@ -322,9 +357,15 @@ public sealed class CombatManager : Singleton<CombatManager>
             _records.Clear();
         }
 
-        for (var i = _records.Count; i < registered.Count; i++)
+        if (_records.Count < registered.Count)
         {
-            _records.Add(registered[i].GetCombatDamageableData());
+            for (var i = _records.Count; i < registered.Count; i++)
+            {
+                _records.Add(registered[i].GetCombatDamageableData());
+            }
+
+            // A search within range lists each entry once at most, so a list this long never grows in a fight.
+            _candidates.EnsureCapacity(registered.Count);
         }
 
         return _records;
@@ -341,7 +382,7 @@ public sealed class CombatManager : Singleton<CombatManager>
 
         var attackerData = attacker.GetCombatAttackerData();
         var origin = attackerData.GetTransform().Position;
-        var records = Gather(registered, attackerData, origin, byScan);
+        var inRange = Gather(registered, attackerData, origin, byScan, out var records);
         var team = attackerData.GetTeam();
         var range = attackerData.GetAttackRange();
         ICombatDamageable? nearest = null;
@@ -350,7 +391,7 @@ public sealed class CombatManager : Singleton<CombatManager>
         {
             var i = _candidates[c];
             var data = records[i];
-            if (!IsEnemyInRange(registered[i], data, team, origin, range))
+            if (inRange ? !IsPresent(registered[i], data) : !IsEnemyInRange(registered[i], data, team, origin, range))
             {
                 continue;
             }
@@ -377,30 +418,44 @@ public sealed class CombatManager : Singleton<CombatManager>
             return;
         }
 
+        // Each unit is listed once at most, so a list once this long never grows in a fight.
+        found.EnsureCapacity(registered.Count);
         var attackerData = attacker.GetCombatAttackerData();
         var origin = attackerData.GetTransform().Position;
-        var records = Gather(registered, attackerData, origin, byScan);
+        var inRange = Gather(registered, attackerData, origin, byScan, out var records);
         var team = attackerData.GetTeam();
         var range = attackerData.GetAttackRange();
         for (var c = 0; c < _candidates.Count; c++)
         {
             var i = _candidates[c];
             var unit = registered[i];
-            if (IsEnemyInRange(unit, records[i], team, origin, range) && !found.Contains(unit))
+            var data = records[i];
+            if ((inRange ? IsPresent(unit, data) : IsEnemyInRange(unit, data, team, origin, range)) && !found.Contains(unit))
             {
                 found.Add(unit);
             }
         }
     }
 
-    /// <summary>Puts into the candidate list, in registration order, the entries a search within range must test: all of them, or those the grid leaves.</summary>
-    private List<ICombatDamageableData> Gather(List<ICombatDamageable> registered, ICombatAttackerData attackerData, Vector3 origin, bool byScan)
+    /// <summary>
+    /// Puts into the candidate list, in registration order, the entries a search within range must test: all of them,
+    /// or those the grid leaves; true when the grid has already found them of another team and within range, so that
+    /// only their health and presence are left to test.
+    /// </summary>
+    private bool Gather(List<ICombatDamageable> registered, ICombatAttackerData attackerData, Vector3 origin, bool byScan, out List<ICombatDamageableData> records)
     {
-        var records = Records(registered);
+        records = Records(registered);
         if (!byScan)
         {
-            _index.GatherInReach(registered, records, origin, attackerData.GetTeam(), attackerData.GetAttackRange(), _candidates);
-            return records;
+            var team = attackerData.GetTeam();
+            var range = attackerData.GetAttackRange();
+            if (_index.TryGatherInRange(registered, records, origin, team, range, _candidates))
+            {
+                return true;
+            }
+
+            _index.GatherInReach(registered, records, origin, team, range, _candidates);
+            return false;
         }
 
         _candidates.Clear();
@@ -409,8 +464,10 @@ public sealed class CombatManager : Singleton<CombatManager>
             _candidates.Add(i);
         }
 
-        return records;
+        return false;
     }
+
+    private static bool IsPresent(ICombatDamageable unit, ICombatDamageableData data) => data.GetHealth() > 0f && unit.Exists();
 
     // The test of IsOnRange, with the attacker's values read once for the whole search.
     private static bool IsEnemyInRange(ICombatDamageable unit, ICombatDamageableData data, int team, Vector3 origin, float range)

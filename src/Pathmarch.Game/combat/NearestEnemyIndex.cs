@@ -40,10 +40,15 @@ public sealed class NearestEnemyIndex
     // Far more than rounding can move a cell's edge at MaxCoordinate (about 0.02).
     private const float RoundingSlack = 0.25f;
 
+    // How many entries ahead a fill starts reading a record's transform; records themselves twice as far ahead.
+    private const int ReachAhead = 8;
+
     private Vector3[] _positions = new Vector3[64];
     private int[] _keys = new int[64];
     private int[] _sorted = new int[64];
     private Vector3[] _sortedPositions = new Vector3[64];
+    private float[] _extraRanges = new float[64];
+    private float[] _sortedExtraRanges = new float[64];
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
     private int _lastTeam;
@@ -65,6 +70,12 @@ public sealed class NearestEnemyIndex
     private int _filledFrame = -1;
     private bool _filled;
     private long _generation;
+    private bool _checkEach;
+
+    // The parent a fill last met, and what it adds to its children's positions when it only moves them.
+    private Transform? _lastParent;
+    private Vector3? _lastParentOffset;
+    private float _searchExtraRange;
 
     /// <summary>
     /// A token of the state searches read now, or -1 when the next search would read the positions anew: within one
@@ -93,7 +104,7 @@ public sealed class NearestEnemyIndex
     /// the one registered first; none when no such unit is left.
     /// </summary>
     public ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team)
-        => Nearest(registered, records, origin, team, float.PositiveInfinity);
+        => Answer(registered, NearestEntry(registered, records, origin, team, float.PositiveInfinity, out _));
 
     /// <summary>
     /// The answer of <see cref="Nearest"/> whenever it may be within <paramref name="reach"/> of
@@ -103,19 +114,44 @@ public sealed class NearestEnemyIndex
     /// </summary>
     public ICombatDamageable? NearestWithinReach(
         List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach)
-        => Nearest(registered, records, origin, team, reach);
+        => Answer(registered, NearestEntry(registered, records, origin, team, reach, out _));
 
-    // With a finite reach, the search stops at the farthest distance at which a unit could be within it.
-    private ICombatDamageable? Nearest(List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach)
+    /// <summary>
+    /// The entry of the answer of <see cref="NearestWithinReach"/> (of <see cref="Nearest"/> when the reach is
+    /// infinite), or -1 for none, with its distance to <paramref name="origin"/> measured as a walk over every entry
+    /// measures it.
+    /// </summary>
+    public int NearestEntry(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach,
+        out float distance)
     {
         EnsureFresh(registered, records);
         if (_unplaceable > 0 || !IsPlaceable(origin))
         {
-            return CombatManager.ScanNearest(registered, records, origin, team);
+            return CombatManager.ScanNearest(registered, records, origin, team, out distance);
         }
 
+        // Candidates from the grid are first weighed by distance alone, which reads no unit's object; the answer is
+        // then asked whether it still lives and is present, and only if not is the search made again asking each.
+        var best = Search(registered, records, origin, team, reach, out var bestDistance, checkEach: false);
+        if (best >= 0 && best < _indexedCount && !IsAnswer(registered, records, best))
+        {
+            best = Search(registered, records, origin, team, reach, out bestDistance, checkEach: true);
+        }
+
+        distance = bestDistance;
+        return best < 0 || bestDistance > Bound(reach, _searchExtraRange) ? -1 : best;
+    }
+
+    private static ICombatDamageable? Answer(List<ICombatDamageable> registered, int entry) => entry < 0 ? null : registered[entry];
+
+    private int Search(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float reach,
+        out float bestDistance, bool checkEach)
+    {
+        _checkEach = checkEach;
         var best = -1;
-        var bestDistance = float.PositiveInfinity;
+        bestDistance = float.PositiveInfinity;
         var maxExtraRange = _maxExtraRange;
         for (var i = _indexedCount; i < registered.Count; i++)
         {
@@ -123,15 +159,12 @@ public sealed class NearestEnemyIndex
             if (data.GetTeam() != team && data.GetHealth() > 0f)
             {
                 maxExtraRange = MathF.Max(maxExtraRange, data.GetExtraDetectionRange());
-                Consider(registered, records, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
+                ConsiderChecked(registered, records, i, data.GetTransform().Position, origin, ref best, ref bestDistance);
             }
         }
 
-        var bound = reach + maxExtraRange + RoundingSlack;
-        if (!(bound < MaxCoordinate))
-        {
-            bound = float.PositiveInfinity;
-        }
+        _searchExtraRange = maxExtraRange;
+        var bound = Bound(reach, maxExtraRange);
 
         var originX = CellOf(origin.X, _minX);
         var originZ = CellOf(origin.Z, _minZ);
@@ -143,7 +176,76 @@ public sealed class NearestEnemyIndex
             }
         }
 
-        return best < 0 || bestDistance > bound ? null : registered[best];
+        return best;
+    }
+
+    private static float Bound(float reach, float maxExtraRange)
+    {
+        var bound = reach + maxExtraRange + RoundingSlack;
+        return bound < MaxCoordinate ? bound : float.PositiveInfinity;
+    }
+
+    private static bool IsAnswer(List<ICombatDamageable> registered, List<ICombatDamageableData> records, int index)
+        => records[index].GetHealth() > 0f && registered[index].Exists();
+
+    /// <summary>
+    /// Fills <paramref name="found"/>, in registration order, with the entries of <paramref name="registered"/> of
+    /// another team than <paramref name="team"/> whose distance to <paramref name="origin"/>, less their extra range,
+    /// is strictly below <paramref name="range"/>, measured as a walk over every entry measures it; their health and
+    /// presence are left to the caller. False, with <paramref name="found"/> empty, where the grid cannot answer so
+    /// (a unit or the origin it cannot place, units registered since it was filled, a range out of its scale).
+    /// </summary>
+    public bool TryGatherInRange(
+        List<ICombatDamageable> registered, List<ICombatDamageableData> records, Vector3 origin, int team, float range,
+        List<int> found)
+    {
+        EnsureFresh(registered, records);
+        found.Clear();
+        var radius = range + _maxExtraRange + RoundingSlack;
+        if (_unplaceable > 0 || registered.Count > _indexedCount || !IsPlaceable(origin) || !(radius <= MaxCoordinate))
+        {
+            return false;
+        }
+
+        if (!CellsWithin(origin, radius, out var xLow, out var xHigh, out var zLow, out var zHigh))
+        {
+            return true;
+        }
+
+        var cellsPerTeam = _cellsX * _cellsZ;
+        for (var slot = 0; slot < _teamIds.Count; slot++)
+        {
+            if (_teamIds[slot] == team)
+            {
+                continue;
+            }
+
+            for (var z = zLow; z <= zHigh; z++)
+            {
+                var row = (slot * cellsPerTeam) + (z * _cellsX);
+                var end = _cellStart[row + xHigh + 1];
+                for (var k = _cellStart[row + xLow]; k < end; k++)
+                {
+                    if (Vector3.Distance(_sortedPositions[k], origin) - _sortedExtraRanges[k] < range)
+                    {
+                        found.Add(_sorted[k]);
+                    }
+                }
+            }
+        }
+
+        found.Sort();
+        return true;
+    }
+
+    // The cells a unit within the radius of the origin along X and along Z can lie in; false when none of the grid's.
+    private bool CellsWithin(Vector3 origin, float radius, out int xLow, out int xHigh, out int zLow, out int zHigh)
+    {
+        xLow = Math.Max(CellOf(origin.X - radius, _minX), 0);
+        xHigh = Math.Min(CellOf(origin.X + radius, _minX), _cellsX - 1);
+        zLow = Math.Max(CellOf(origin.Z - radius, _minZ), 0);
+        zHigh = Math.Min(CellOf(origin.Z + radius, _minZ), _cellsZ - 1);
+        return radius >= 0f && xLow <= xHigh && zLow <= zHigh;
     }
 
     /// <summary>
@@ -170,12 +272,8 @@ public sealed class NearestEnemyIndex
         }
 
         // A unit within reach lies within the radius along X and along Z, so inside these cells.
-        var xLow = Math.Max(CellOf(origin.X - radius, _minX), 0);
-        var xHigh = Math.Min(CellOf(origin.X + radius, _minX), _cellsX - 1);
-        var zLow = Math.Max(CellOf(origin.Z - radius, _minZ), 0);
-        var zHigh = Math.Min(CellOf(origin.Z + radius, _minZ), _cellsZ - 1);
+        var touchesGrid = CellsWithin(origin, radius, out var xLow, out var xHigh, out var zLow, out var zHigh);
         var cellsPerTeam = _cellsX * _cellsZ;
-        var touchesGrid = radius >= 0f && xLow <= xHigh && zLow <= zHigh;
         for (var slot = 0; slot < _teamIds.Count && touchesGrid; slot++)
         {
             if (_teamIds[slot] == team)
@@ -295,9 +393,28 @@ public sealed class NearestEnemyIndex
             return;
         }
 
+        if (_checkEach)
+        {
+            for (var k = start; k < end; k++)
+            {
+                ConsiderChecked(registered, records, _sorted[k], _sortedPositions[k], origin, ref best, ref bestDistance);
+            }
+
+            return;
+        }
+
+        var sorted = _sorted;
+        var positions = _sortedPositions;
         for (var k = start; k < end; k++)
         {
-            Consider(registered, records, _sorted[k], _sortedPositions[k], origin, ref best, ref bestDistance);
+            // The same distance, in the same order of operands, as the walk over every entry, so ties fall identically.
+            var distance = Vector3.Distance(positions[k], origin);
+            var index = sorted[k];
+            if (distance < bestDistance || (distance == bestDistance && (best < 0 || index < best)))
+            {
+                best = index;
+                bestDistance = distance;
+            }
         }
     }
 
@@ -311,8 +428,7 @@ public sealed class NearestEnemyIndex
         return MathF.Sqrt((gapX * gapX) + (gapZ * gapZ));
     }
 
-    // The same distance, in the same order of operands, as the walk over every entry, so ties fall identically.
-    private static void Consider(
+    private static void ConsiderChecked(
         List<ICombatDamageable> registered, List<ICombatDamageableData> records, int index, Vector3 position, Vector3 origin,
         ref int best, ref float bestDistance)
     {
@@ -349,6 +465,7 @@ public sealed class NearestEnemyIndex
     {
         var count = registered.Count;
         _generation++;
+        _lastParent = null;
         Reserve(count);
         _teamIds.Clear();
         _lastSlot = -1;
@@ -364,6 +481,11 @@ public sealed class NearestEnemyIndex
         var positions = _positions;
         for (var i = 0; i < entries.Length; i++)
         {
+            if (i + (2 * ReachAhead) < entries.Length)
+            {
+                Reach(entries[i + ReachAhead], entries[i + (2 * ReachAhead)]);
+            }
+
             keys[i] = -1;
             Vector3 position;
             int team;
@@ -385,7 +507,7 @@ public sealed class NearestEnemyIndex
                     continue;
                 }
 
-                position = transform.Position;
+                position = PositionOf(transform);
                 team = record.team;
                 extraRange = record.extraDetectionRange;
             }
@@ -409,6 +531,7 @@ public sealed class NearestEnemyIndex
             }
 
             positions[i] = position;
+            _extraRanges[i] = extraRange;
             keys[i] = _lastSlot >= 0 && team == _lastTeam ? _lastSlot : SlotOf(team);
             minX = MathF.Min(minX, position.X);
             minZ = MathF.Min(minZ, position.Z);
@@ -430,6 +553,57 @@ public sealed class NearestEnemyIndex
         _cellsX = CellOf(maxX, minX) + 1;
         _cellsZ = CellOf(maxZ, minZ) + 1;
         Sort(count);
+    }
+
+    /// <summary>
+    /// Where <paramref name="transform"/> stands in the world, the same value its own position gives. Under a parent
+    /// that only moves its children (the parent's world matrix holds no rotation or scale), the child's world
+    /// position is its local one plus the parent's, with every other term of the matrix product an exact zero; a
+    /// unit moved since the last frame then costs no matrix of its own. Any other parent, or a rotation or scale that
+    /// is not finite, is left to the transform.
+    /// </summary>
+    private Vector3 PositionOf(Transform transform)
+    {
+        var parent = transform.Parent;
+        if (parent is null)
+        {
+            return transform.LocalPosition;
+        }
+
+        if (!ReferenceEquals(parent, _lastParent))
+        {
+            _lastParent = parent;
+            _lastParentOffset = OnlyMoves(parent.LocalToWorld, out var offset) ? offset : null;
+        }
+
+        var rotation = transform.LocalRotation;
+        var scale = transform.LocalScale;
+        var finite = float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W + scale.X + scale.Y + scale.Z);
+        return _lastParentOffset is { } by && finite ? transform.LocalPosition + by : transform.Position;
+    }
+
+    private static bool OnlyMoves(in Matrix4x4 m, out Vector3 offset)
+    {
+        offset = m.Translation;
+        return m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M14 == 0f
+            && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M24 == 0f
+            && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f && m.M34 == 0f
+            && m.M44 == 1f && float.IsFinite(offset.X + offset.Y + offset.Z);
+    }
+
+    /// <summary>
+    /// Starts the cache misses of the records a few entries ahead while the ones before them are read: the transform
+    /// of the nearer one, whose record was reached in an earlier turn, and the farther one's record itself.
+    /// </summary>
+    private static void Reach(ICombatDamageableData near, ICombatDamageableData far)
+    {
+        if (near is CombatDamageableDataImplementation { damageableTransform: { } transform })
+        {
+            _ = transform.Parent;
+            _ = transform.LocalPosition;
+        }
+
+        _ = far is CombatDamageableDataImplementation { currentHealth: > 0 };
     }
 
     // A counting sort by team and cell that keeps registration order inside each cell.
@@ -476,6 +650,7 @@ public sealed class NearestEnemyIndex
                 var at = _cellStart[_keys[i]]++;
                 _sorted[at] = i;
                 _sortedPositions[at] = _positions[i];
+                _sortedExtraRanges[at] = _extraRanges[i];
             }
         }
 
@@ -544,5 +719,7 @@ public sealed class NearestEnemyIndex
         _keys = new int[size];
         _sorted = new int[size];
         _sortedPositions = new Vector3[size];
+        _extraRanges = new float[size];
+        _sortedExtraRanges = new float[size];
     }
 }

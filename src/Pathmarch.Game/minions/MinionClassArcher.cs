@@ -156,9 +156,9 @@ public sealed class MinionClassArcher : IMinionClass
                     }
 
                     var minion = _minion!;
-                    var target = MinionClassCombat.NearestEnemy(minion);
+                    var target = MinionClassCombat.NearestEnemy(minion, out var reachDistance);
                     owner.targetEnemy = target;
-                    if (target is null || !CombatManager.IsOnRange(target, minion))
+                    if (target is null || !(reachDistance < minion.combatAttackerData.GetAttackRange()))
                     {
                         return LastFrame;
                     }

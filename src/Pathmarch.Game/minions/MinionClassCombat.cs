@@ -4,14 +4,25 @@ using Pathmarch.Game.Combat;
 
 namespace Pathmarch.Game.Minions;
 
-/// <summary>What the fighting classes share: asking the registry for a minion's nearest enemy, turning a minion towards a point, and letting a minion go when the class that held it is replaced.</summary>
+/// <summary>What the fighting classes share: asking the registry for a minion's nearest enemy and how far it is, turning a minion towards a point, and letting a minion go when the class that held it is replaced.</summary>
 internal static class MinionClassCombat
 {
-    /// <summary>The registry's nearest enemy of <paramref name="minion"/>; none in a scene without a registry, where there is nobody to fight.</summary>
-    public static ICombatDamageable? NearestEnemy(MinionController minion)
+    /// <summary>
+    /// The registry's nearest enemy of <paramref name="minion"/>, with its distance less its extra range: what the
+    /// minion's range tests compare, so that they need not read the enemy again. None in a scene without a registry,
+    /// where there is nobody to fight.
+    /// </summary>
+    public static ICombatDamageable? NearestEnemy(MinionController minion, out float reachDistance)
     {
+        reachDistance = float.PositiveInfinity;
         var registry = CombatManager.get;
-        return registry.Exists() ? registry.GetNearestEnemyDamageable(minion) : null;
+        if (!registry.Exists())
+        {
+            return null;
+        }
+
+        var attackerData = minion.combatAttackerData;
+        return registry.GetNearestEnemyFrom(attackerData.GetTransform().Position, attackerData.GetTeam(), float.PositiveInfinity, out reachDistance);
     }
 
     /// <summary>

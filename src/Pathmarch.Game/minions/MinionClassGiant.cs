@@ -36,7 +36,7 @@ public sealed class MinionClassGiant : IMinionClass
 
     private static readonly WaitSeconds s_windUp = new(WindUpSeconds);
 
-    /// <summary>The enemies one slam hits, gathered before any is hurt; one list for all giants of a world, grown only by the largest slam yet.</summary>
+    /// <summary>The enemies one slam hits, gathered before any is hurt; one list for all giants of a world, with room for every registered unit.</summary>
     private static readonly PerWorld<List<ICombatDamageable>> s_struck = new(_ => new List<ICombatDamageable>());
 
     // Set only by this object's own stop, so a class copied along with a fighting minion holds nothing.

@@ -61,6 +61,7 @@ public class MinionClassMelee : IMinionClass
     private ICombatDamageable? _lastNearest;
     private long _lastStamp = -1;
     private Vector3 _lastOrigin;
+    private float _lastReachDistance;
 
     public MinionClassMelee() => _cycle = new AttackCycle(this);
 
@@ -133,18 +134,22 @@ public class MinionClassMelee : IMinionClass
             var minion = Minion;
 
             // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
-            var nearest = NearestEnemy(minion, minion.GetCombatAttackerData().GetDetectionRange());
+            var detectionRange = minion.combatAttackerData.GetDetectionRange();
+            var nearest = NearestEnemy(minion, out var reachDistance, detectionRange);
             if (nearest is not null)
             {
-                if (!someoneOnDetectionRange && CombatManager.IsOnDetectionRange(nearest, minion))
+                var detected = reachDistance < detectionRange;
+                if (!someoneOnDetectionRange && detected)
                 {
                     someoneOnDetectionRange = true;
                     MinionClassCombat.Avatar(minion).MakeWarCall();
                     yield return pause;
+
+                    // Tested again with where both stand after the pause.
+                    detected = CombatManager.IsOnDetectionRange(nearest, minion);
                 }
 
-                // Tested again with where both stand after the pause.
-                if (someoneOnDetectionRange && !CombatManager.IsOnDetectionRange(nearest, minion))
+                if (someoneOnDetectionRange && !detected)
                 {
                     someoneOnDetectionRange = false;
                     MinionClassCombat.Avatar(minion).MakeWarCall();
@@ -174,30 +179,34 @@ public class MinionClassMelee : IMinionClass
 
     // The registry's answer, or the last one when the registry proves it unchanged: same pass, same place, alive.
     // Within a reach, an answer that cannot be within it may come back as none, which is not kept for later.
-    private ICombatDamageable? NearestEnemy(MinionController minion, float reach = float.PositiveInfinity)
+    // With the answer comes its distance less its extra range, which the range tests compare.
+    private ICombatDamageable? NearestEnemy(MinionController minion, out float reachDistance, float reach = float.PositiveInfinity)
     {
+        reachDistance = float.PositiveInfinity;
         var registry = CombatManager.get;
         if (!registry.Exists())
         {
             return null;
         }
 
-        var origin = minion.combatAttackerData.GetTransform().Position;
+        var attackerData = minion.combatAttackerData;
+        var origin = attackerData.GetTransform().Position;
         var stamp = registry.NearestEnemyStamp();
         if (stamp >= 0 && stamp == _lastStamp && origin == _lastOrigin
             && (_lastNearest is null || (_lastNearest.GetCombatDamageableData().GetHealth() > 0f && _lastNearest.Exists())))
         {
+            reachDistance = _lastReachDistance;
             return _lastNearest;
         }
 
-        var bounded = !float.IsPositiveInfinity(reach);
-        var nearest = bounded ? registry.GetNearestEnemyWithinReach(minion, reach) : registry.GetNearestEnemyDamageable(minion);
-        if (nearest is null && bounded)
+        var nearest = registry.GetNearestEnemyFrom(origin, attackerData.GetTeam(), reach, out reachDistance);
+        if (nearest is null && !float.IsPositiveInfinity(reach))
         {
             return null;
         }
 
         _lastNearest = nearest;
+        _lastReachDistance = reachDistance;
         _lastStamp = registry.NearestEnemyStamp();
         _lastOrigin = origin;
         return _lastNearest;
@@ -248,10 +257,10 @@ public class MinionClassMelee : IMinionClass
                     return ChooseTarget;
                 case ChooseTarget:
                     var minion = _minion!;
-                    var target = owner.NearestEnemy(minion);
+                    var target = owner.NearestEnemy(minion, out var reachDistance);
                     owner.targetEnemy = target;
                     owner.warCallSequence ??= owner.StartRoutine(owner.CheckWarCall(target));
-                    if (target is not null && CombatManager.IsOnRange(target, minion))
+                    if (target is not null && reachDistance < minion.combatAttackerData.GetAttackRange())
                     {
                         MinionClassCombat.Face(minion, target.GetCombatDamageableData().GetTransform().Position);
                         owner.StopMovingMinion();
