@@ -89,6 +89,7 @@ public sealed class NavAgent : Component
     private Signal? _arrival;
     private Vector3 _arrivalPoint;
     private float _arrivalReach;
+    private bool _gatheredAtCommit;
 
     /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
     public float Radius
@@ -255,7 +256,7 @@ public sealed class NavAgent : Component
     /// <summary>
     /// Has <paramref name="signal"/> raised whenever a test of the agent's arrival could come out differently: after
     /// a frame's move by the crowd that leaves its object (at the root) strictly closer than <paramref name="reach"/>
-    /// to <paramref name="point"/>, in 3D; after every frame's move while it is gathered or not at the root; and at
+    /// to <paramref name="point"/>, in 3D; after every frame's move while it is or was gathered, or not at the root; and at
     /// any change to the agent or move of its object by anything else. It may be raised more often than that, never
     /// less, so a sequence that tests only when it is raised misses no frame a test once a frame would have caught.
     /// Replaces an earlier watch, whose signal is raised once so that whoever slept on it looks again.
@@ -470,10 +471,12 @@ public sealed class NavAgent : Component
         }
 
         _committing = false;
-        if (_arrival is not null && (!isRoot || _gathered || Vector3.Distance(_arrivalPoint, position) < _arrivalReach))
+        if (_arrival is not null && (!isRoot || _gathered || _gatheredAtCommit || Vector3.Distance(_arrivalPoint, position) < _arrivalReach))
         {
             _arrival.Raise();
         }
+
+        _gatheredAtCommit = _gathered;
 
         if (turns && waited)
         {
