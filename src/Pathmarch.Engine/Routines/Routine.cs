@@ -126,16 +126,6 @@ public sealed class Routine
         Scheduler?.Ended(this);
     }
 
-    /// <summary>Starts the cache misses of what resuming the sequence reads first: this record, its stack and its innermost iterator.</summary>
-    internal void Reach()
-    {
-        var depth = _depth;
-        if (depth > 0 && _stack[depth - 1] is ReusableSequence sequence)
-        {
-            _ = sequence.Current;
-        }
-    }
-
     /// <summary>Whether what the sequence waits for has come, tested in step 7.</summary>
     internal bool IsReady(TimeState clock) => _wait switch
     {

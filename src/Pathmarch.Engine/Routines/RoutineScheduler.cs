@@ -19,10 +19,6 @@ internal sealed class RoutineScheduler
     /// <summary>Waits on time compare with this tolerance, so that 18 frames of 1/60 s make 0.3 s.</summary>
     public const double TimeTolerance = 1e-5;
 
-    // How many slots ahead the walk starts reading a sequence that is due: the records lie scattered in memory, and
-    // reading them early overlaps their cache misses with the work on the sequences before them.
-    private const int ReachAhead = 8;
-
     private readonly World _world;
     private readonly List<Routine?> _running = new();
     private readonly Stack<Routine> _idle = new();
@@ -141,15 +137,6 @@ internal sealed class RoutineScheduler
         var count = _running.Count;
         for (var i = 0; i < count; i++)
         {
-            if (i + ReachAhead < count)
-            {
-                var ahead = _wakes[i + ReachAhead];
-                if (ahead.Frame <= frame && gameTime >= ahead.GameTime)
-                {
-                    _running[i + ReachAhead]?.Reach();
-                }
-            }
-
             // Sequences started during the walk may grow the array: it is read anew for every slot.
             var wake = _wakes[i];
             if (wake.Frame > frame || !(gameTime >= wake.GameTime))
