@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pathmarch.Engine;
 
@@ -551,6 +552,99 @@ public class NavigationTests
         Assert.True(agents[0].RemainingDistance > 50f, "the obstacles did not make the paths wind");
     }
 
+    [Fact]
+    public void An_arrival_watch_wakes_its_sleeper_in_every_frame_a_once_a_frame_arrival_test_changes()
+    {
+        using var t = new TestWorld();
+        Surface(40f, 40f);
+        var goal = new Vector3(0f, 0f, 0f);
+        var host = new SceneObject("Watcher").AddComponent<Watcher>();
+        var polled = new List<bool>[40];
+        var slept = new SortedList<int, bool>[40];
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 40; i++)
+        {
+            var angle = i * MathF.Tau / 40f;
+            var agent = Agent(12f * MathF.Cos(angle), 12f * MathF.Sin(angle));
+            agent.SetDestination(goal);
+            agents.Add(agent);
+            polled[i] = new List<bool>();
+            slept[i] = new SortedList<int, bool>();
+            host.StartRoutine(Poll(agent, polled[i]));
+            host.StartRoutine(Sleep(agent, slept[i]));
+        }
+
+        for (var frame = 1; frame <= 400; frame++)
+        {
+            if (frame == 60)
+            {
+                for (var i = 0; i < agents.Count; i += 4)
+                {
+                    agents[i].IsStopped = true;
+                }
+            }
+
+            if (frame == 90)
+            {
+                agents[1].Transform.Position = new Vector3(0.5f, 0f, 0.3f);
+            }
+
+            if (frame == 200)
+            {
+                agents[8].IsStopped = false;
+            }
+
+            if (frame == 300)
+            {
+                agents[2].Transform.Position = new Vector3(6f, 0f, 6f);
+            }
+
+            t.Step();
+        }
+
+        var tests = 0;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var last = false;
+            for (var frame = 1; frame <= 400; frame++)
+            {
+                last = slept[i].TryGetValue(frame, out var answer) ? answer : last;
+                Assert.True(polled[i][frame - 1] == last, $"agent {i} in frame {frame}: tested once a frame {polled[i][frame - 1]}, when woken {last}");
+            }
+
+            tests += slept[i].Count;
+        }
+
+        Assert.Contains(polled, answers => answers[^1]);
+        Assert.Contains(polled, answers => answers.Contains(true) && answers.LastIndexOf(false) > answers.IndexOf(true));
+        Assert.True(tests < 40 * 400 / 2, $"the sleepers were woken for {tests} of {40 * 400} tests");
+
+        static bool Arrived(NavAgent agent, Vector3 goal)
+            => Vector3.Distance(goal, agent.Transform.Position) < 1f
+            || (agent.IsGathered && agent.StoppingDistance < 1f && Vector3.Distance(agent.Destination, goal) < 1f);
+
+        IEnumerator Poll(NavAgent agent, List<bool> answers)
+        {
+            while (true)
+            {
+                yield return null;
+                answers.Add(Arrived(agent, goal));
+            }
+        }
+
+        IEnumerator Sleep(NavAgent agent, SortedList<int, bool> answers)
+        {
+            var signal = new Signal();
+            agent.WatchArrival(goal, 1f, signal);
+            yield return null;
+            while (true)
+            {
+                answers[Time.FrameCount] = Arrived(agent, goal);
+                yield return signal;
+            }
+        }
+    }
+
     private static NavSurface Surface(float width, float depth, float height = 0f)
     {
         var ground = new SceneObject("Ground");
@@ -576,6 +670,10 @@ public class NavigationTests
         var body = new SceneObject("Agent");
         body.Transform.Position = new Vector3(x, 0f, z);
         return body.AddComponent<NavAgent>();
+    }
+
+    private sealed class Watcher : Behaviour
+    {
     }
 
     private static bool Inside(NavObstacle obstacle, Vector3 point)

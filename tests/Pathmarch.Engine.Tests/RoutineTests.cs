@@ -485,6 +485,131 @@ public sealed class RoutineTests
         Assert.Equal(3, bystanderTicks);
     }
 
+    [Theory]
+    [InlineData(RaisedBy.EarlierSequence, 0)]
+    [InlineData(RaisedBy.LaterSequence, 1)]
+    [InlineData(RaisedBy.Update, 0)]
+    public void A_signal_sleeper_is_passed_over_until_raised_and_then_resumes_as_a_once_a_frame_test_would(RaisedBy raiser, int framesLater)
+    {
+        using var t = new TestWorld();
+        var host = NewHost();
+        var signal = new Signal();
+        var raiseAt = -1;
+        var resumedAt = new List<int>();
+        var raiseNow = () =>
+        {
+            if (Time.FrameCount == raiseAt)
+            {
+                signal.Raise();
+            }
+        };
+        if (raiser == RaisedBy.EarlierSequence)
+        {
+            host.StartRoutine(CountForever(raiseNow));
+        }
+
+        host.StartRoutine(SleepTwice(signal, resumedAt));
+        if (raiser == RaisedBy.LaterSequence)
+        {
+            host.StartRoutine(CountForever(raiseNow));
+        }
+
+        if (raiser == RaisedBy.Update)
+        {
+            host.SceneObject.AddComponent<Raiser>().Tick = raiseNow;
+        }
+
+        t.Step(10);
+        Assert.Empty(resumedAt);
+        raiseAt = 12;
+        t.Step(10);
+
+        Assert.Equal([12 + framesLater], resumedAt);
+
+        static IEnumerator SleepTwice(Signal signal, List<int> resumedAt)
+        {
+            while (true)
+            {
+                yield return signal;
+                resumedAt.Add(Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_signal_raised_with_nobody_asleep_or_after_its_sleeper_stopped_wakes_nothing_later()
+    {
+        using var t = new TestWorld();
+        var host = NewHost();
+        var signal = new Signal();
+        var resumed = 0;
+        signal.Raise();
+        host.StartRoutine(WaitThen(signal, () => resumed++));
+        t.Step(3);
+        Assert.Equal(0, resumed);
+
+        host.StopAllRoutines();
+        signal.Raise();
+        host.StartRoutine(WaitThen(signal, () => resumed++));
+        t.Step(3);
+        Assert.Equal(0, resumed);
+
+        signal.Raise();
+        t.Step();
+        Assert.Equal(1, resumed);
+    }
+
+    [Fact]
+    public void A_second_sequence_sleeping_on_a_held_signal_ends_with_a_logged_error_and_the_first_sleeps_on()
+    {
+        using var t = new TestWorld();
+        var host = NewHost();
+        var signal = new Signal();
+        var woken = new List<string>();
+        host.StartRoutine(WaitThen(signal, () => woken.Add("first")));
+        var second = host.StartRoutine(WaitThen(signal, () => woken.Add("second")));
+
+        Assert.False(second.IsRunning);
+        Assert.Contains(t.Log.Entries, entry => entry.Message.Contains("only one sleeping timed sequence"));
+        signal.Raise();
+        t.Step();
+        Assert.Equal(["first"], woken);
+    }
+
+    [Fact]
+    public void Sequences_resume_in_start_order_while_many_around_them_end_and_their_places_are_closed_up()
+    {
+        using var t = new TestWorld();
+        var host = NewHost();
+        var order = new List<int>();
+        var kept = new List<int>();
+        for (var i = 0; i < 300; i++)
+        {
+            var index = i;
+            if (i % 3 == 0)
+            {
+                kept.Add(i);
+                host.StartRoutine(CountForever(() => order.Add(index)));
+            }
+            else
+            {
+                host.StartRoutine(WaitThen(new WaitFrames(1 + (i % 7)), () => { }));
+            }
+        }
+
+        for (var frame = 0; frame < 10; frame++)
+        {
+            order.Clear();
+            t.Step();
+            Assert.Equal(kept, order);
+            if (frame == 3)
+            {
+                host.StartRoutine(CountForever(() => order.Add(1000)));
+                kept.Add(1000);
+            }
+        }
+    }
+
     private static Host NewHost(string name = "host") => new SceneObject(name).AddComponent<Host>();
 
     private static IEnumerator WaitThen(object wait, Action then)
@@ -509,6 +634,20 @@ public sealed class RoutineTests
 
     private sealed class Host : Behaviour
     {
+    }
+
+    public enum RaisedBy
+    {
+        EarlierSequence,
+        LaterSequence,
+        Update,
+    }
+
+    private sealed class Raiser : Behaviour
+    {
+        public Action Tick { get; set; } = () => { };
+
+        protected override void OnUpdate() => Tick();
     }
 
     private sealed class FrameCounter : Behaviour

@@ -84,6 +84,28 @@ public sealed class MinionTests
         Assert.True(Vector3.Distance(minion.Transform.Position, path.pathPoints[2]) < 1f);
     }
 
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(1f, false)]
+    public void A_held_minion_put_beside_its_point_by_something_else_goes_on_in_the_next_frame_only_when_within_reach(float offset, bool goesOn)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var minion = MinionScene.Spawn(MinionScene.Template(), s_start);
+        var path = MinionScene.Path(new Vector3(0f, 0f, 4f), new Vector3(4f, 0f, 4f));
+        game.Step();
+        minion.ActivatePath(path);
+        game.Step(20);
+        minion.StopNavMesh();
+        game.Step(60);
+        Assert.Equal(0, minion.currentPathIndex);
+
+        minion.Transform.Position = path.pathPoints[0] + new Vector3(offset, 0f, 0f);
+        game.Step();
+
+        Assert.Equal(goesOn ? 1 : 0, minion.currentPathIndex);
+        Assert.Equal(goesOn ? path.pathPoints[1] : path.pathPoints[0], minion.currentDestination);
+    }
+
     [Fact]
     public void A_path_without_points_ends_the_walk_as_soon_as_it_has_begun()
     {

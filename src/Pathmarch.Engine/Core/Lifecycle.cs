@@ -18,6 +18,8 @@ namespace Pathmarch.Engine;
 /// </remarks>
 internal sealed class Lifecycle
 {
+    private const int DestroyQueueRoom = 1024;
+
     private static readonly Dictionary<Type, HookOverrides> s_overrides = new();
 
     private readonly World _world;
@@ -25,7 +27,9 @@ internal sealed class Lifecycle
     private readonly List<Behaviour?> _lateUpdates = new();
     private List<Behaviour> _pendingStarts = new();
     private List<Behaviour> _startsInProgress = new();
-    private readonly List<object> _destroyQueue = new();
+    // Room made up front for the marks of a busy frame (a wave of deaths with their effects), so that a fight that
+    // comes to a new peak of them does not grow the list mid-play.
+    private readonly List<object> _destroyQueue = new(DestroyQueueRoom);
     private readonly List<Behaviour> _joinsAfterWalk = new();
     private List<Behaviour?>? _walking;
     private int _updateHoles;

@@ -312,6 +312,10 @@ internal sealed class AgentCrowd
             var position = new Vector3(final.X, record.Surface!.Height, final.Y);
             record.Body.MoveForAgent(position);
             record.Committed = position;
+            if (record.Arrival is not null && Vector3.Distance(record.ArrivalPoint, position) < record.ArrivalReach)
+            {
+                record.Arrival.Raise();
+            }
         }
     }
 

@@ -27,6 +27,12 @@ internal struct AgentRecord
     public float Radius;
     public int Bake;
 
+    /// <summary>The agent's arrival watch (see <see cref="NavAgent.WatchArrival"/>), for a still agent's pushes.</summary>
+    public Signal? Arrival;
+
+    public Vector3 ArrivalPoint;
+    public float ArrivalReach;
+
     /// <summary>
     /// True while the agent neither walks nor waits for a plan, stands on a walkable cell of <see cref="Surface"/> at
     /// the root of its scene and nothing about it was changed since its last full frame: its next frame needs only

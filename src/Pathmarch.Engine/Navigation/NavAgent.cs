@@ -85,6 +85,12 @@ public sealed class NavAgent : Component
     private Quaternion _turned;
     private float _yaw;
 
+    // The arrival watch (see WatchArrival).
+    private Signal? _arrival;
+    private Vector3 _arrivalPoint;
+    private float _arrivalReach;
+    private bool _gatheredAtCommit;
+
     /// <summary>Body radius used to keep agents apart (obstacles are kept at the surface's <see cref="NavSurface.AgentRadius"/>).</summary>
     public float Radius
     {
@@ -247,6 +253,37 @@ public sealed class NavAgent : Component
         return FindSurface(position, duringRun: false) is not null && Plan(new Vector2(position.X, position.Z));
     }
 
+    /// <summary>
+    /// Has <paramref name="signal"/> raised whenever a test of the agent's arrival could come out differently: after
+    /// a frame's move by the crowd that leaves its object (at the root) strictly closer than <paramref name="reach"/>
+    /// to <paramref name="point"/>, in 3D; after every frame's move while it is or was gathered, or not at the root; and at
+    /// any change to the agent or move of its object by anything else. It may be raised more often than that, never
+    /// less, so a sequence that tests only when it is raised misses no frame a test once a frame would have caught.
+    /// Replaces an earlier watch, whose signal is raised once so that whoever slept on it looks again.
+    /// </summary>
+    public void WatchArrival(Vector3 point, float reach, Signal signal)
+    {
+        ArgumentNullException.ThrowIfNull(signal);
+        var earlier = _arrival;
+        SetArrival(signal, point, reach);
+        if (earlier is not null && !ReferenceEquals(earlier, signal))
+        {
+            earlier.Raise();
+        }
+    }
+
+    /// <summary>Whether <paramref name="signal"/> is the one the agent's arrival watch raises.</summary>
+    public bool WatchesArrival(Signal signal) => ReferenceEquals(_arrival, signal);
+
+    /// <summary>Ends the arrival watch that raises <paramref name="signal"/>, if it is the agent's.</summary>
+    public void StopWatchingArrival(Signal signal)
+    {
+        if (ReferenceEquals(_arrival, signal))
+        {
+            SetArrival(null, Vector3.Zero, 0f);
+        }
+    }
+
     /// <summary>Forgets the destination and path; the agent stands still.</summary>
     public void ResetPath()
     {
@@ -301,6 +338,7 @@ public sealed class NavAgent : Component
         _system = SceneObject.World.GetSystem(NavigationSystem.Create);
         _system.AddAgent(this, _body, _owner);
         _body.Agent = this;
+        SetArrival(_arrival, _arrivalPoint, _arrivalReach);
     }
 
     internal override void OnDetached()
@@ -433,6 +471,13 @@ public sealed class NavAgent : Component
         }
 
         _committing = false;
+        if (_arrival is not null && (!isRoot || _gathered || _gatheredAtCommit || Vector3.Distance(_arrivalPoint, position) < _arrivalReach))
+        {
+            _arrival.Raise();
+        }
+
+        _gatheredAtCommit = _gathered;
+
         if (turns && waited)
         {
             var direction = _velocity / speed;
@@ -613,10 +658,33 @@ public sealed class NavAgent : Component
         record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
     }
 
-    /// <summary>Something about the agent or its object changed that its record does not know: its next frame is a full one.</summary>
+    private void SetArrival(Signal? signal, Vector3 point, float reach)
+    {
+        _arrival = signal;
+        _arrivalPoint = point;
+        _arrivalReach = reach;
+        if (Slot >= 0)
+        {
+            ref var record = ref _system!.RecordOf(Slot);
+            record.Arrival = signal;
+            record.ArrivalPoint = point;
+            record.ArrivalReach = reach;
+        }
+    }
+
+    /// <summary>
+    /// Something about the agent or its object changed that its record does not know: its next frame is a full one,
+    /// and its arrival watch is raised.
+    /// </summary>
     internal void Stir()
     {
-        if (Slot >= 0 && !_committing)
+        if (_committing)
+        {
+            return;
+        }
+
+        _arrival?.Raise();
+        if (Slot >= 0)
         {
             _system!.RecordOf(Slot).Still = false;
         }

@@ -7,7 +7,8 @@ namespace Pathmarch.Engine;
 /// what the innermost one waits for. What each yielded value means:
 /// <c>null</c> — the next frame; <see cref="WaitFrames"/> — a number of frames; <see cref="WaitSeconds"/> — game
 /// time; <see cref="WaitRealtime"/> — real time;
-/// <see cref="Wait"/> — a condition; an <see cref="IEnumerator"/> — run it nested at once;
+/// <see cref="Wait"/> — a condition; a <see cref="Signal"/> — until it is raised; an <see cref="IEnumerator"/> — run it
+/// nested at once;
 /// a <see cref="Routine"/> or a <see cref="Tween"/> — until it ends. Anything else waits one frame.
 /// </summary>
 public sealed class Routine
@@ -75,10 +76,10 @@ public sealed class Routine
 
     internal Behaviour Owner { get; private set; }
 
-    /// <summary>The first game time at which a wait on game time is over; minus infinity for every other wait.</summary>
+    /// <summary>The first game time at which a wait on game time is over; plus infinity while asleep on a signal, minus infinity for every other wait.</summary>
     internal double WakeGameTime { get; private set; } = double.NegativeInfinity;
 
-    /// <summary>The first frame in which a wait of frames is over; 0 for every other wait.</summary>
+    /// <summary>The first frame in which a wait of frames is over; the largest frame while asleep on a signal, 0 for every other wait.</summary>
     internal int WakeFrame { get; private set; }
 
     /// <summary>Where the scheduler that runs the sequence keeps it, so that a stop can tell it; -1 once it is dropped.</summary>
@@ -114,6 +115,11 @@ public sealed class Routine
         }
 
         IsRunning = false;
+        if (_wait == WaitKind.Signal)
+        {
+            ((Signal)_waitTarget!).Release(this);
+        }
+
         _waitTarget = null;
         Array.Clear(_stack, 0, _depth);
         _depth = 0;
@@ -130,6 +136,7 @@ public sealed class Routine
         WaitKind.Condition => ((Wait)_waitTarget!).Condition(),
         WaitKind.Routine => !((Routine)_waitTarget!).IsRunning,
         WaitKind.Tween => !((Tween)_waitTarget!).IsActive,
+        WaitKind.Signal => !((Signal)_waitTarget!).Holds(this),
         _ => true,
     };
 
@@ -187,6 +194,12 @@ public sealed class Routine
                 case Tween tween:
                     SetWait(WaitKind.Tween, tween);
                     return;
+                case Signal signal:
+                    signal.Hold(this);
+                    SetWait(WaitKind.Signal, signal);
+                    WakeGameTime = double.PositiveInfinity;
+                    WakeFrame = int.MaxValue;
+                    return;
                 case IEnumerator nested:
                     Push(nested);
                     continue;
@@ -224,5 +237,6 @@ public sealed class Routine
         Condition,
         Routine,
         Tween,
+        Signal,
     }
 }

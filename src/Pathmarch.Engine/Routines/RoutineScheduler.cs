@@ -9,8 +9,10 @@ namespace Pathmarch.Engine;
 /// <remarks>
 /// Beside the list of sequences the scheduler keeps, slot for slot, when each one's wait on game time or on a
 /// number of frames is over, so that step 7 passes over a waiting sequence with one read of a packed array
-/// instead of a visit; every other wait is tested on the sequence as before. A sequence stopped from outside
-/// tells the scheduler, so that the next pass drops it.
+/// instead of a visit; a sequence asleep on a <see cref="Signal"/> is passed over the same way until the signal
+/// wakes its slot, and every other wait is tested on the sequence. A sequence that ends, however it ends, leaves
+/// a hole in its slot at once, which the walk passes over; the holes are closed up, keeping the order, only once
+/// they make up an eighth of the list, so that an end costs no walk over every sequence.
 /// </remarks>
 internal sealed class RoutineScheduler
 {
@@ -18,13 +20,14 @@ internal sealed class RoutineScheduler
     public const double TimeTolerance = 1e-5;
 
     private readonly World _world;
-    private readonly List<Routine> _running = new();
+    private readonly List<Routine?> _running = new();
     private readonly Stack<Routine> _idle = new();
     private Wake[] _wakes = new Wake[64];
+    private int _holes;
 
     public RoutineScheduler(World world) => _world = world;
 
-    public int RunningCount => _running.Count;
+    public int RunningCount => _running.Count - _holes;
 
     /// <summary>True while <see cref="ResumeAll"/> runs, so for every sequence resumed in step 7 and nothing else.</summary>
     public bool IsResuming { get; private set; }
@@ -82,11 +85,31 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
-    /// <summary>Told by a sequence that has ended, however it ended: its slot is visited by the next pass, which drops it.</summary>
+    /// <summary>Told by a sequence that has ended, however it ended: its slot becomes a hole, and an ended record is kept for reuse.</summary>
     public void Ended(Routine routine)
     {
         var slot = routine.Slot;
-        if (slot >= 0 && slot < _running.Count && ReferenceEquals(_running[slot], routine))
+        if (slot < 0 || slot >= _running.Count || !ReferenceEquals(_running[slot], routine))
+        {
+            return;
+        }
+
+        _running[slot] = null;
+        _wakes[slot] = Wake.Never;
+        _holes++;
+        routine.Slot = -1;
+        routine.Scheduler = null;
+        if (routine.IsRecycled)
+        {
+            _idle.Push(routine);
+        }
+    }
+
+    /// <summary>Told by a signal that <paramref name="routine"/>, asleep on it, is to be resumed from the current or next pass on.</summary>
+    public void Rouse(Routine routine)
+    {
+        var slot = routine.Slot;
+        if (slot >= 0)
         {
             _wakes[slot] = Wake.Now;
         }
@@ -112,7 +135,6 @@ internal sealed class RoutineScheduler
         var frame = clock.FrameCount;
         var gameTime = clock.GameTime;
         var count = _running.Count;
-        var finished = false;
         for (var i = 0; i < count; i++)
         {
             // Sequences started during the walk may grow the array: it is read anew for every slot.
@@ -123,13 +145,7 @@ internal sealed class RoutineScheduler
             }
 
             var routine = _running[i];
-            if (!routine.IsRunning)
-            {
-                finished = true;
-                continue;
-            }
-
-            if (routine.LastAdvancedFrame == clock.FrameCount)
+            if (routine is null || routine.LastAdvancedFrame == frame)
             {
                 continue;
             }
@@ -142,46 +158,45 @@ internal sealed class RoutineScheduler
             catch (Exception exception)
             {
                 Fail(routine, exception);
-                finished = true;
                 continue;
             }
 
             if (ready)
             {
                 Step(routine);
-                finished |= !routine.IsRunning;
             }
         }
 
-        if (finished)
+        if (_holes > 0 && _holes * 8 >= _running.Count)
         {
-            DropEnded();
+            CloseHoles();
         }
     }
 
-    private void DropEnded()
+    /// <summary>Moves the running sequences up over the holes, in their order.</summary>
+    private void CloseHoles()
     {
         var kept = 0;
         for (var i = 0; i < _running.Count; i++)
         {
             var routine = _running[i];
-            if (routine.IsRunning)
+            if (routine is null)
             {
-                routine.Slot = kept;
-                _wakes[kept] = _wakes[i];
-                _running[kept++] = routine;
                 continue;
             }
 
-            routine.Slot = -1;
-            routine.Scheduler = null;
-            if (routine.IsRecycled)
+            if (kept != i)
             {
-                _idle.Push(routine);
+                routine.Slot = kept;
+                _wakes[kept] = _wakes[i];
+                _running[kept] = routine;
             }
+
+            kept++;
         }
 
         _running.RemoveRange(kept, _running.Count - kept);
+        _holes = 0;
     }
 
     private void Step(Routine routine)
@@ -218,5 +233,8 @@ internal sealed class RoutineScheduler
     private readonly record struct Wake(double GameTime, int Frame)
     {
         public static Wake Now { get; } = new(double.NegativeInfinity, 0);
+
+        /// <summary>For a hole and for a sequence asleep on a signal: no pass visits it until something changes it.</summary>
+        public static Wake Never { get; } = new(double.PositiveInfinity, int.MaxValue);
     }
 }

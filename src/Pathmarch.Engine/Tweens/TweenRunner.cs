@@ -6,6 +6,8 @@ namespace Pathmarch.Engine;
 /// </summary>
 internal sealed class TweenRunner
 {
+    private const int ReachAhead = 8;
+
     private readonly World _world;
     private readonly List<Entry> _tweens = new();
     private int _serial;
@@ -45,6 +47,11 @@ internal sealed class TweenRunner
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
+            if (i + ReachAhead < count)
+            {
+                Reach(_tweens[i + ReachAhead].Tween);
+            }
+
             var entry = _tweens[i];
             var tween = entry.Tween;
             if (!entry.IsCurrent)
@@ -76,6 +83,19 @@ internal sealed class TweenRunner
         }
 
         _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    /// <summary>
+    /// Starts the cache misses of a tween a few ahead of the walk, its record and its target's, which lie scattered in
+    /// memory, so that they overlap with the work on the tweens before it instead of coming one after the other.
+    /// </summary>
+    private static void Reach(Tween tween)
+    {
+        _ = tween.ListSerial;
+        if (tween.Target is Component component)
+        {
+            _ = component.ComponentDestroyed;
+        }
     }
 
     private readonly record struct Entry(Tween Tween, int Serial)

@@ -100,21 +100,27 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
         yield return null;
         Avatar.StartWalking();
 
+        var arrival = new Signal();
         for (var i = index; i < WalkedPath.pathPoints.Count; i++)
         {
             currentPathIndex = i;
             var target = WalkedPath.pathPoints[i];
-            Agent.SetDestination(target);
+            var agent = Agent;
+            agent.SetDestination(target);
             currentDestination = target;
+            agent.WatchArrival(target, minDistanceToPoint, arrival);
 
-            // Tested once a frame from the next one on, also while a fight holds the agent.
-            do
+            // Tested from the next frame on, also while a fight holds the agent; after that only in the frames the
+            // agent has told of something that could change the answer, which are all the frames it could change in.
+            // Should another walk take the watch over, this one tests once a frame again.
+            yield return null;
+            while (!NavigationAgentFinished(target) && !GatheredAt(target))
             {
-                yield return null;
+                yield return agent.WatchesArrival(arrival) ? arrival : null;
             }
-            while (!NavigationAgentFinished(target) && !GatheredAt(target));
         }
 
+        Agent.StopWatchingArrival(arrival);
         pathFinished = true;
         Avatar.StopWalking();
         StopNavMesh();
