@@ -34,6 +34,13 @@ internal struct AgentRecord
     /// </summary>
     public bool Still;
 
+    /// <summary>
+    /// True while nothing but the crowd changed the agent or its object since its last commit, and the object is at
+    /// the root of its scene: the agent is enabled, its object active and standing at <see cref="Committed"/>, so its
+    /// next frame needs no look at the object (see <see cref="NavAgent.Prepare"/>).
+    /// </summary>
+    public bool Fresh;
+
     public bool HasPath;
 
     /// <summary>Arrived or gathered at the end of its path.</summary>

@@ -276,6 +276,7 @@ public sealed class NavAgent : Component
             ref var record = ref _system!.RecordOf(Slot);
             record.Moved = Vector2.Zero;
             record.Still = false;
+            record.Fresh = false;
         }
 
         var surface = FindSurface(position, duringRun: false);
@@ -315,13 +316,24 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// First part of the agent's frame: finds its surface, puts it back on a walkable cell if it was moved off one,
-    /// plans if needed and works out the velocity it would like. False when it stands on no usable surface.
+    /// plans if needed and works out the velocity it would like. False when it stands on no usable surface. An agent
+    /// whose <paramref name="record"/> is <see cref="AgentRecord.Fresh"/> starts where the crowd left it, without a
+    /// look at its transform.
     /// </summary>
-    internal bool Prepare(int frame, out Vector2 position)
+    internal bool Prepare(int frame, ref AgentRecord record, out Vector2 position)
     {
         // A root object's local position is its world position, and reading it needs no matrix update.
-        var transform = _body!;
-        var position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
+        Vector3 position3;
+        if (record.Fresh)
+        {
+            position3 = record.Committed;
+        }
+        else
+        {
+            var transform = _body!;
+            position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
+        }
+
         _read = position3;
         position = new Vector2(position3.X, position3.Z);
         var surface = FindSurface(position3, duringRun: true);
@@ -611,6 +623,7 @@ public sealed class NavAgent : Component
         record.End = PathEnd;
         record.Radius = MathF.Max(_radius, 0f);
         record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
+        record.Fresh = isRoot;
     }
 
     /// <summary>Something about the agent or its object changed that its record does not know: its next frame is a full one.</summary>
@@ -618,7 +631,9 @@ public sealed class NavAgent : Component
     {
         if (Slot >= 0 && !_committing)
         {
-            _system!.RecordOf(Slot).Still = false;
+            ref var record = ref _system!.RecordOf(Slot);
+            record.Still = false;
+            record.Fresh = false;
         }
     }
 }

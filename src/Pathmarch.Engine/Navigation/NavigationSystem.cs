@@ -96,8 +96,9 @@ internal sealed class NavigationSystem : IFrameSystem
                 continue;
             }
 
+            // An agent fresh from its last commit is known to be enabled and on an active object.
             var agent = agents[i];
-            if (agent.Enabled && agent.InActiveObject && agent.Prepare(frame, out var position))
+            if ((record.Fresh || (agent.Enabled && agent.InActiveObject)) && agent.Prepare(frame, ref record, out var position))
             {
                 _crowd.Add(agent, i, position, record.Waited);
             }
@@ -113,13 +114,21 @@ internal sealed class NavigationSystem : IFrameSystem
         _crowd.Commit(dt, records);
     }
 
-    /// <summary>Starts the cache misses of the slot a few ahead, unless it stands still: its agent, object and transform.</summary>
+    /// <summary>
+    /// Starts the cache misses of the slot a few ahead, unless it stands still: its agent, and its object and
+    /// transform unless it is fresh from its last commit.
+    /// </summary>
     private static void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
     {
         ref var record = ref records[slot];
-        if (!record.Still)
+        if (record.Still)
         {
-            _ = agents[slot].Enabled;
+            return;
+        }
+
+        _ = agents[slot].Enabled;
+        if (!record.Fresh)
+        {
             _ = record.Owner.ActiveSelf;
             _ = record.Body.Parent;
         }
