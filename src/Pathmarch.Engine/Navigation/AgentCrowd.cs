@@ -70,6 +70,9 @@ internal sealed class AgentCrowd
     private int _heading;
     private float _maxRadius;
 
+    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
+    private float _reached;
+
     public int Count { get; private set; }
 
     public void Clear()
@@ -270,16 +273,17 @@ internal sealed class AgentCrowd
     private void Reach(AgentRecord[] records, int member)
     {
         var agent = _agents[member];
+        var reached = 0f;
         if (agent is not null)
         {
-            _ = agent.Enabled;
+            reached = agent.Reach();
         }
         else if (_positions[member] == _added[member])
         {
             return;
         }
 
-        _ = records[_slots[member]].Body.LocalPosition;
+        _reached += reached + records[_slots[member]].Body.ReachForMove();
     }
 
     /// <summary>A still agent's commit: it stands where the pushes left it, and its record keeps that place.</summary>

@@ -626,6 +626,12 @@ public sealed class NavAgent : Component
         record.Fresh = isRoot;
     }
 
+    /// <summary>
+    /// Reads the agent's fields a frame reads, from first to last, so that their cache misses start early. The caller
+    /// keeps the meaningless sum, so that the reads are not dropped.
+    /// </summary>
+    internal float Reach() => (_enabled ? 1f : 0f) + _stalled + _requested.X + _turned.W;
+
     /// <summary>Something about the agent or its object changed that its record does not know: its next frame is a full one.</summary>
     internal void Stir()
     {

@@ -17,6 +17,9 @@ internal sealed class NavigationSystem : IFrameSystem
     private readonly AgentCrowd _crowd = new();
     private int _run;
 
+    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
+    private float _reached;
+
     private NavigationSystem(World world) => _world = world;
 
     public FrameStage Stage => FrameStage.Navigation;
@@ -118,7 +121,7 @@ internal sealed class NavigationSystem : IFrameSystem
     /// Starts the cache misses of the slot a few ahead, unless it stands still: its agent, and its object and
     /// transform unless it is fresh from its last commit.
     /// </summary>
-    private static void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
+    private void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
     {
         ref var record = ref records[slot];
         if (record.Still)
@@ -126,12 +129,14 @@ internal sealed class NavigationSystem : IFrameSystem
             return;
         }
 
-        _ = agents[slot].Enabled;
+        var reached = agents[slot].Reach();
         if (!record.Fresh)
         {
-            _ = record.Owner.ActiveSelf;
-            _ = record.Body.Parent;
+            reached += record.Owner.ActiveSelf ? 1f : 0f;
+            reached += record.Body.ReachForMove();
         }
+
+        _reached += reached;
     }
 
     /// <summary>
