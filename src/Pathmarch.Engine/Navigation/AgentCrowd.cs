@@ -198,9 +198,9 @@ internal sealed class AgentCrowd
     {
         for (var i = 0; i < Count; i++)
         {
-            if (i + NavAgent.ReachAhead < Count)
+            if (i % NavAgent.ReachBatch == 0)
             {
-                Reach(records, i + NavAgent.ReachAhead);
+                Reach(records, i + NavAgent.ReachBatch);
             }
 
             ref var record = ref records[_slots[i]];
@@ -269,21 +269,30 @@ internal sealed class AgentCrowd
         }
     }
 
-    /// <summary>Starts the cache misses of a member a few ahead: its agent and transform, or a still one's transform when it was pushed.</summary>
-    private void Reach(AgentRecord[] records, int member)
+    /// <summary>
+    /// Starts the cache misses of the batch of members from <paramref name="first"/>: their agents and transforms, or
+    /// a still one's transform when it was pushed.
+    /// </summary>
+    private void Reach(AgentRecord[] records, int first)
     {
-        var agent = _agents[member];
+        var end = Math.Min(first + NavAgent.ReachBatch, Count);
         var reached = 0f;
-        if (agent is not null)
+        for (var member = first; member < end; member++)
         {
-            reached = agent.Reach();
-        }
-        else if (_positions[member] == _added[member])
-        {
-            return;
+            var agent = _agents[member];
+            if (agent is not null)
+            {
+                reached += agent.Reach();
+            }
+            else if (_positions[member] == _added[member])
+            {
+                continue;
+            }
+
+            reached += records[_slots[member]].Body.ReachForMove();
         }
 
-        _reached += reached + records[_slots[member]].Body.ReachForMove();
+        _reached += reached;
     }
 
     /// <summary>A still agent's commit: it stands where the pushes left it, and its record keeps that place.</summary>

@@ -41,11 +41,12 @@ public sealed class NavAgent : Component
     internal const float MinSpeed = 1e-4f;
 
     /// <summary>
-    /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
-    /// reading an agent's object and transform early starts their cache misses while the agents before them are
-    /// worked on, instead of one after the other.
+    /// How many agents a loop over agents reads ahead at a time, once every as many agents: the agents' objects lie
+    /// scattered in memory, and reading the next few agents' objects and transforms together lets their cache misses
+    /// overlap, instead of waiting for them one after the other. A read that misses holds up the work behind it, so
+    /// one batch costs about one wait, where one agent read ahead per agent cost a wait per agent.
     /// </summary>
-    internal const int ReachAhead = 8;
+    internal const int ReachBatch = 8;
 
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;

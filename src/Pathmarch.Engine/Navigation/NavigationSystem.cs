@@ -87,9 +87,9 @@ internal sealed class NavigationSystem : IFrameSystem
         var records = _roster.Records;
         for (var i = 0; i < count; i++)
         {
-            if (i + NavAgent.ReachAhead < count)
+            if (i % NavAgent.ReachBatch == 0)
             {
-                Reach(agents, records, i + NavAgent.ReachAhead);
+                Reach(agents, records, i + NavAgent.ReachBatch, count);
             }
 
             ref var record = ref records[i];
@@ -118,22 +118,27 @@ internal sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// Starts the cache misses of the slot a few ahead, unless it stands still: its agent, and its object and
-    /// transform unless it is fresh from its last commit.
+    /// Starts the cache misses of the batch of slots from <paramref name="first"/>, but for those that stand still:
+    /// their agents, and the objects and transforms of those not fresh from their last commit.
     /// </summary>
-    private void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
+    private void Reach(NavAgent[] agents, AgentRecord[] records, int first, int count)
     {
-        ref var record = ref records[slot];
-        if (record.Still)
+        var end = Math.Min(first + NavAgent.ReachBatch, count);
+        var reached = 0f;
+        for (var slot = first; slot < end; slot++)
         {
-            return;
-        }
+            ref var record = ref records[slot];
+            if (record.Still)
+            {
+                continue;
+            }
 
-        var reached = agents[slot].Reach();
-        if (!record.Fresh)
-        {
-            reached += record.Owner.ActiveSelf ? 1f : 0f;
-            reached += record.Body.ReachForMove();
+            reached += agents[slot].Reach();
+            if (!record.Fresh)
+            {
+                reached += record.Owner.ActiveSelf ? 1f : 0f;
+                reached += record.Body.ReachForMove();
+            }
         }
 
         _reached += reached;
