@@ -46,7 +46,7 @@ public sealed class NavAgent : Component
     /// overlap, instead of waiting for them one after the other. A read that misses holds up the work behind it, so
     /// one batch costs about one wait, where one agent read ahead per agent cost a wait per agent.
     /// </summary>
-    internal const int ReachBatch = 8;
+    internal const int ReachBatch = 16;
 
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
