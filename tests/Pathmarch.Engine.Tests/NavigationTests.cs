@@ -386,6 +386,7 @@ public class NavigationTests
     [Theory]
     [InlineData("moved")]
     [InlineData("reparented")]
+    [InlineData("carried")]
     [InlineData("disabled")]
     [InlineData("deactivated")]
     public void A_walker_changed_mid_walk_by_something_else_walks_on_from_where_it_was_put_or_stands_while_switched_off(string change)
@@ -393,6 +394,12 @@ public class NavigationTests
         using var t = new TestWorld();
         Surface(20f, 20f);
         var walker = Agent(-6f, 0f);
+        var carrier = new SceneObject("Carrier");
+        if (change == "carried")
+        {
+            walker.Transform.SetParent(carrier.Transform);
+        }
+
         var goal = new Vector3(6f, 0f, 0f);
         walker.SetDestination(goal);
         t.Step(20);
@@ -404,10 +411,12 @@ public class NavigationTests
                 walker.Transform.Position = put;
                 break;
             case "reparented":
-                var carrier = new SceneObject("Carrier");
                 carrier.Transform.Position = new Vector3(0f, 0f, 3f);
                 walker.Transform.SetParent(carrier.Transform, worldPositionStays: false);
                 walker.Transform.LocalPosition = before;
+                break;
+            case "carried":
+                carrier.Transform.Position = new Vector3(0f, 0f, 3f);
                 break;
             case "disabled":
                 walker.Enabled = false;

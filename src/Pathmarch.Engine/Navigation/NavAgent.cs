@@ -617,14 +617,18 @@ public sealed class NavAgent : Component
         var surface = _surface!;
         record.Surface = surface;
         record.Bake = surface.BakeCount;
-        record.Committed = _body!.LocalPosition;
+        var body = _body!;
+        var parent = body.Parent;
+        record.Committed = isRoot ? body.LocalPosition : body.Position;
+        record.Parent = parent;
+        record.ParentRevision = isRoot ? 0 : parent!.WorldRevision;
         record.HasPath = !_path.IsEmpty;
         record.Settled = _arrived || _gathered;
         record.Stopped = _isStopped;
         record.End = PathEnd;
         record.Radius = MathF.Max(_radius, 0f);
         record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
-        record.Fresh = isRoot;
+        record.Fresh = true;
     }
 
     /// <summary>

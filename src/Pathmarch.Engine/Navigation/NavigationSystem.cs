@@ -100,6 +100,11 @@ internal sealed class NavigationSystem : IFrameSystem
             }
 
             // An agent fresh from its last commit is known to be enabled and on an active object.
+            if (record.Fresh && record.Parent is not null && record.Parent.WorldRevision != record.ParentRevision)
+            {
+                record.Fresh = false;
+            }
+
             var agent = agents[i];
             if ((record.Fresh || (agent.Enabled && agent.InActiveObject)) && agent.Prepare(frame, ref record, out var position))
             {
