@@ -6,7 +6,8 @@ namespace Pathmarch.Engine;
 /// Moves every enabled agent on an active object once a frame (step 9, first): each agent finds its way, then
 /// takes its step steering clear of the others, overlaps are pushed apart, and each commits its position and turn.
 /// An agent that stands still (see <see cref="AgentRecord.Still"/>) joins the crowd from its record, without a visit
-/// to its object, until it or its object changes. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
+/// to its object, until it or its object changes; any other agent fresh from its last commit (see
+/// <see cref="AgentRecord.Fresh"/>) is visited, but not its object or transform. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
 /// obstacles come or go.
 /// </summary>
 internal sealed class NavigationSystem : IFrameSystem
@@ -99,12 +100,13 @@ internal sealed class NavigationSystem : IFrameSystem
                 continue;
             }
 
-            // An agent fresh from its last commit is known to be enabled and on an active object.
+            // A parent that moved since the last commit moved the agent with it.
             if (record.Fresh && record.Parent is not null && record.Parent.WorldRevision != record.ParentRevision)
             {
                 record.Fresh = false;
             }
 
+            // An agent fresh from its last commit is known to be enabled and on an active object.
             var agent = agents[i];
             if ((record.Fresh || (agent.Enabled && agent.InActiveObject)) && agent.Prepare(frame, ref record, out var position))
             {
