@@ -412,7 +412,75 @@ public class NavigationTests
         AssertApart([standing, walker], frame: 30);
     }
 
-    [Fact]
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("reparented")]
+    [InlineData("carried")]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    public void A_walker_changed_mid_walk_by_something_else_walks_on_from_where_it_was_put_or_stands_while_switched_off(string change)
+    {
+        using var t = new TestWorld();
+        Surface(20f, 20f);
+        var walker = Agent(-6f, 0f);
+        var carrier = new SceneObject("Carrier");
+        if (change == "carried")
+        {
+            walker.Transform.SetParent(carrier.Transform);
+        }
+
+        var goal = new Vector3(6f, 0f, 0f);
+        walker.SetDestination(goal);
+        t.Step(20);
+        var before = walker.Transform.Position;
+        var put = before + new Vector3(0f, 0f, 3f);
+        switch (change)
+        {
+            case "moved":
+                walker.Transform.Position = put;
+                break;
+            case "reparented":
+                carrier.Transform.Position = new Vector3(0f, 0f, 3f);
+                walker.Transform.SetParent(carrier.Transform, worldPositionStays: false);
+                walker.Transform.LocalPosition = before;
+                break;
+            case "carried":
+                carrier.Transform.Position = new Vector3(0f, 0f, 3f);
+                break;
+            case "disabled":
+                walker.Enabled = false;
+                break;
+            default:
+                walker.SceneObject.SetActive(false);
+                break;
+        }
+
+        t.Step();
+        var switchedOff = change is "disabled" or "deactivated";
+        if (switchedOff)
+        {
+            t.Step(10);
+            Assert.Equal(before, walker.Transform.Position);
+            Assert.Equal(Vector3.Zero, walker.Velocity);
+            if (change == "disabled")
+            {
+                walker.Enabled = true;
+            }
+            else
+            {
+                walker.SceneObject.SetActive(true);
+            }
+        }
+        else
+        {
+            var stepped = Vector3.Distance(walker.Transform.Position, put);
+            Assert.True(stepped <= walker.Speed * TestWorld.Frame + Eps, $"did not walk on from where it was put: {stepped} m from it");
+        }
+
+        t.StepUntil(() => Vector3.Distance(walker.Transform.Position, goal) < 0.01f, maxFrames: 600);
+    }
+
+        [Fact]
     public void A_surface_plans_straight_when_in_sight_around_obstacles_otherwise_and_rebakes_when_obstacles_change()
     {
         using var t = new TestWorld();

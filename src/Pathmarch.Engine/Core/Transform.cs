@@ -333,6 +333,12 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Reads the parts of this transform that an agent's move reads and writes, from its first field to its scale, so
+    /// that their cache misses start early. The caller keeps the meaningless sum, so that the reads are not dropped.
+    /// </summary>
+    internal float ReachForMove() => (_localChanged ? 1f : 0f) + (_movesTo is null ? 0f : 1f) + _localPosition.X + _localScale.Z;
+
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;

@@ -81,6 +81,9 @@ internal sealed class AgentCrowd
     private int _heading;
     private float _maxRadius;
 
+    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
+    private float _reached;
+
     public int Count { get; private set; }
 
     public void Clear()
@@ -210,9 +213,9 @@ internal sealed class AgentCrowd
     {
         for (var i = 0; i < Count; i++)
         {
-            if (i + NavAgent.ReachAhead < Count)
+            if (i % NavAgent.ReachBatch == 0)
             {
-                Reach(records, i + NavAgent.ReachAhead);
+                Reach(records, i + NavAgent.ReachBatch);
             }
 
             ref var record = ref records[_slots[i]];
@@ -284,20 +287,30 @@ internal sealed class AgentCrowd
         }
     }
 
-    /// <summary>Starts the cache misses of a member a few ahead: its agent and transform, or a still one's transform when it was pushed.</summary>
-    private void Reach(AgentRecord[] records, int member)
+    /// <summary>
+    /// Starts the cache misses of the batch of members from <paramref name="first"/>: their agents and transforms, or
+    /// a still one's transform when it was pushed.
+    /// </summary>
+    private void Reach(AgentRecord[] records, int first)
     {
-        var agent = _agents[member];
-        if (agent is not null)
+        var end = Math.Min(first + NavAgent.ReachBatch, Count);
+        var reached = 0f;
+        for (var member = first; member < end; member++)
         {
-            _ = agent.Enabled;
-        }
-        else if (_positions[member] == _added[member])
-        {
-            return;
+            var agent = _agents[member];
+            if (agent is not null)
+            {
+                reached += agent.Reach();
+            }
+            else if (_positions[member] == _added[member])
+            {
+                continue;
+            }
+
+            reached += records[_slots[member]].Body.ReachForMove();
         }
 
-        _ = records[_slots[member]].Body.LocalPosition;
+        _reached += reached;
     }
 
     /// <summary>A still agent's commit: it stands where the pushes left it, and its record keeps that place.</summary>

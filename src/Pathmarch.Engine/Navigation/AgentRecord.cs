@@ -15,8 +15,13 @@ internal struct AgentRecord
     /// <summary>The surface the agent stood on at its last full frame, at bake <see cref="Bake"/>.</summary>
     public NavSurface? Surface;
 
-    /// <summary>The position the crowd left the agent's object at: a different one means something else moved it.</summary>
+    /// <summary>The world position the crowd left the agent's object at: a different one means something else moved it.</summary>
     public Vector3 Committed;
+
+    /// <summary>The parent of the agent's object at its last commit, if any, and that parent's world revision then.</summary>
+    public Transform? Parent;
+
+    public long ParentRevision;
 
     /// <summary>Where the agent's path ends (XZ), when <see cref="HasPath"/>.</summary>
     public Vector2 End;
@@ -39,6 +44,13 @@ internal struct AgentRecord
     /// this record (see <see cref="NavigationSystem"/>).
     /// </summary>
     public bool Still;
+
+    /// <summary>
+    /// True while nothing but the crowd changed the agent or its object since its last commit: the agent is enabled,
+    /// its object active and, as long as its <see cref="Parent"/> has not moved since (its world revision tells), standing
+    /// at <see cref="Committed"/>, so its next frame needs no look at the object (see <see cref="NavAgent.Prepare"/>).
+    /// </summary>
+    public bool Fresh;
 
     public bool HasPath;
 

@@ -50,5 +50,10 @@ internal sealed class AgentRoster
     }
 
     /// <summary>Something about the agent in <paramref name="slot"/> changed: its next frame is a full one.</summary>
-    public void Stir(int slot) => _records[slot].Still = false;
+    public void Stir(int slot)
+    {
+        ref var record = ref _records[slot];
+        record.Still = false;
+        record.Fresh = false;
+    }
 }

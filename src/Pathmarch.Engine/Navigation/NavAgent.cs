@@ -41,11 +41,12 @@ public sealed class NavAgent : Component
     internal const float MinSpeed = 1e-4f;
 
     /// <summary>
-    /// How many agents ahead a loop over agents reads the next ones: the agents' objects lie scattered in memory, and
-    /// reading an agent's object and transform early starts their cache misses while the agents before them are
-    /// worked on, instead of one after the other.
+    /// How many agents a loop over agents reads ahead at a time, once every as many agents: the agents' objects lie
+    /// scattered in memory, and reading the next few agents' objects and transforms together lets their cache misses
+    /// overlap, instead of waiting for them one after the other. A read that misses holds up the work behind it, so
+    /// one batch costs about one wait, where one agent read ahead per agent cost a wait per agent.
     /// </summary>
-    internal const int ReachAhead = 8;
+    internal const int ReachBatch = 16;
 
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
@@ -313,6 +314,7 @@ public sealed class NavAgent : Component
             ref var record = ref _system!.RecordOf(Slot);
             record.Moved = Vector2.Zero;
             record.Still = false;
+            record.Fresh = false;
         }
 
         var surface = FindSurface(position, duringRun: false);
@@ -353,13 +355,24 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// First part of the agent's frame: finds its surface, puts it back on a walkable cell if it was moved off one,
-    /// plans if needed and works out the velocity it would like. False when it stands on no usable surface.
+    /// plans if needed and works out the velocity it would like. False when it stands on no usable surface. An agent
+    /// whose <paramref name="record"/> is <see cref="AgentRecord.Fresh"/> starts where the crowd left it, without a
+    /// look at its transform.
     /// </summary>
-    internal bool Prepare(int frame, out Vector2 position)
+    internal bool Prepare(int frame, ref AgentRecord record, out Vector2 position)
     {
         // A root object's local position is its world position, and reading it needs no matrix update.
-        var transform = _body!;
-        var position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
+        Vector3 position3;
+        if (record.Fresh)
+        {
+            position3 = record.Committed;
+        }
+        else
+        {
+            var transform = _body!;
+            position3 = transform.Parent is null ? transform.LocalPosition : transform.Position;
+        }
+
         _read = position3;
         position = new Vector2(position3.X, position3.Z);
         var surface = FindSurface(position3, duringRun: true);
@@ -649,13 +662,18 @@ public sealed class NavAgent : Component
         var surface = _surface!;
         record.Surface = surface;
         record.Bake = surface.BakeCount;
-        record.Committed = _body!.LocalPosition;
+        var body = _body!;
+        var parent = body.Parent;
+        record.Committed = isRoot ? body.LocalPosition : body.Position;
+        record.Parent = parent;
+        record.ParentRevision = isRoot ? 0 : parent!.WorldRevision;
         record.HasPath = !_path.IsEmpty;
         record.Settled = _arrived || _gathered;
         record.Stopped = _isStopped;
         record.End = PathEnd;
         record.Radius = MathF.Max(_radius, 0f);
         record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
+        record.Fresh = true;
     }
 
     private void SetArrival(Signal? signal, Vector3 point, float reach)
@@ -673,6 +691,12 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
+    /// Reads the agent's fields a frame reads, from first to last, so that their cache misses start early. The caller
+    /// keeps the meaningless sum, so that the reads are not dropped.
+    /// </summary>
+    internal float Reach() => (_enabled ? 1f : 0f) + _stalled + _requested.X + _turned.W;
+
+    /// <summary>
     /// Something about the agent or its object changed that its record does not know: its next frame is a full one,
     /// and its arrival watch is raised.
     /// </summary>
@@ -686,7 +710,9 @@ public sealed class NavAgent : Component
         _arrival?.Raise();
         if (Slot >= 0)
         {
-            _system!.RecordOf(Slot).Still = false;
+            ref var record = ref _system!.RecordOf(Slot);
+            record.Still = false;
+            record.Fresh = false;
         }
     }
 }

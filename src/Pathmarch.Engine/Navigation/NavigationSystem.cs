@@ -6,7 +6,8 @@ namespace Pathmarch.Engine;
 /// Moves every enabled agent on an active object once a frame (step 9, first): each agent finds its way, then
 /// takes its step steering clear of the others, overlaps are pushed apart, and each commits its position and turn.
 /// An agent that stands still (see <see cref="AgentRecord.Still"/>) joins the crowd from its record, without a visit
-/// to its object, until it or its object changes. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
+/// to its object, until it or its object changes; any other agent fresh from its last commit (see
+/// <see cref="AgentRecord.Fresh"/>) is visited, but not its object or transform. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
 /// obstacles come or go.
 /// </summary>
 internal sealed class NavigationSystem : IFrameSystem
@@ -16,6 +17,9 @@ internal sealed class NavigationSystem : IFrameSystem
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentCrowd _crowd = new();
     private int _run;
+
+    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
+    private float _reached;
 
     private NavigationSystem(World world) => _world = world;
 
@@ -84,9 +88,9 @@ internal sealed class NavigationSystem : IFrameSystem
         var records = _roster.Records;
         for (var i = 0; i < count; i++)
         {
-            if (i + NavAgent.ReachAhead < count)
+            if (i % NavAgent.ReachBatch == 0)
             {
-                Reach(agents, records, i + NavAgent.ReachAhead);
+                Reach(agents, records, i + NavAgent.ReachBatch, count);
             }
 
             ref var record = ref records[i];
@@ -96,8 +100,15 @@ internal sealed class NavigationSystem : IFrameSystem
                 continue;
             }
 
+            // A parent that moved since the last commit moved the agent with it.
+            if (record.Fresh && record.Parent is not null && record.Parent.WorldRevision != record.ParentRevision)
+            {
+                record.Fresh = false;
+            }
+
+            // An agent fresh from its last commit is known to be enabled and on an active object.
             var agent = agents[i];
-            if (agent.Enabled && agent.InActiveObject && agent.Prepare(frame, out var position))
+            if ((record.Fresh || (agent.Enabled && agent.InActiveObject)) && agent.Prepare(frame, ref record, out var position))
             {
                 _crowd.Add(agent, i, position, record.Waited);
             }
@@ -113,16 +124,31 @@ internal sealed class NavigationSystem : IFrameSystem
         _crowd.Commit(dt, records);
     }
 
-    /// <summary>Starts the cache misses of the slot a few ahead, unless it stands still: its agent, object and transform.</summary>
-    private static void Reach(NavAgent[] agents, AgentRecord[] records, int slot)
+    /// <summary>
+    /// Starts the cache misses of the batch of slots from <paramref name="first"/>, but for those that stand still:
+    /// their agents, and the objects and transforms of those not fresh from their last commit.
+    /// </summary>
+    private void Reach(NavAgent[] agents, AgentRecord[] records, int first, int count)
     {
-        ref var record = ref records[slot];
-        if (!record.Still)
+        var end = Math.Min(first + NavAgent.ReachBatch, count);
+        var reached = 0f;
+        for (var slot = first; slot < end; slot++)
         {
-            _ = agents[slot].Enabled;
-            _ = record.Owner.ActiveSelf;
-            _ = record.Body.Parent;
+            ref var record = ref records[slot];
+            if (record.Still)
+            {
+                continue;
+            }
+
+            reached += agents[slot].Reach();
+            if (!record.Fresh)
+            {
+                reached += record.Owner.ActiveSelf ? 1f : 0f;
+                reached += record.Body.ReachForMove();
+            }
         }
+
+        _reached += reached;
     }
 
     /// <summary>
