@@ -75,15 +75,27 @@ public sealed class CombatManager : Singleton<CombatManager>
     public static bool IsOnRange(ICombatDamageable target, ICombatAttacker attacker)
     {
         var attackerData = attacker.GetCombatAttackerData();
-        return ReachDistance(target, attackerData) < attackerData.GetAttackRange();
+        return IsOnRange(ReachDistance(target, attackerData), attackerData);
     }
 
     /// <summary>True when the distance between the two, less the target's extra range, is strictly below the attacker's detection range.</summary>
     public static bool IsOnDetectionRange(ICombatDamageable target, ICombatAttacker attacker)
     {
         var attackerData = attacker.GetCombatAttackerData();
-        return ReachDistance(target, attackerData) < attackerData.GetDetectionRange();
+        return IsOnDetectionRange(ReachDistance(target, attackerData), attackerData);
     }
+
+    /// <summary>
+    /// <see cref="IsOnRange(ICombatDamageable, ICombatAttacker)"/> for a target whose distance less its extra range is
+    /// already known, as <see cref="GetNearestEnemyFrom"/> gives it.
+    /// </summary>
+    public static bool IsOnRange(float reachDistance, ICombatAttackerData attackerData) => reachDistance < attackerData.GetAttackRange();
+
+    /// <summary>
+    /// <see cref="IsOnDetectionRange(ICombatDamageable, ICombatAttacker)"/> for a target whose distance less its extra
+    /// range is already known, as <see cref="GetNearestEnemyFrom"/> gives it.
+    /// </summary>
+    public static bool IsOnDetectionRange(float reachDistance, ICombatAttackerData attackerData) => reachDistance < attackerData.GetDetectionRange();
 
     /// <summary>
     /// Copies <paramref name="modelMinion"/> (a template or a live minion) to the scene root at

@@ -158,7 +158,7 @@ public sealed class MinionClassArcher : IMinionClass
                     var minion = _minion!;
                     var target = MinionClassCombat.NearestEnemy(minion, out var reachDistance);
                     owner.targetEnemy = target;
-                    if (target is null || !(reachDistance < minion.combatAttackerData.GetAttackRange()))
+                    if (target is null || !CombatManager.IsOnRange(reachDistance, minion.combatAttackerData))
                     {
                         return LastFrame;
                     }

@@ -134,11 +134,11 @@ public class MinionClassMelee : IMinionClass
             var minion = Minion;
 
             // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
-            var detectionRange = minion.combatAttackerData.GetDetectionRange();
-            var nearest = NearestEnemy(minion, out var reachDistance, detectionRange);
+            var attackerData = minion.combatAttackerData;
+            var nearest = NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
             if (nearest is not null)
             {
-                var detected = reachDistance < detectionRange;
+                var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
                 if (!someoneOnDetectionRange && detected)
                 {
                     someoneOnDetectionRange = true;
@@ -260,7 +260,7 @@ public class MinionClassMelee : IMinionClass
                     var target = owner.NearestEnemy(minion, out var reachDistance);
                     owner.targetEnemy = target;
                     owner.warCallSequence ??= owner.StartRoutine(owner.CheckWarCall(target));
-                    if (target is not null && reachDistance < minion.combatAttackerData.GetAttackRange())
+                    if (target is not null && CombatManager.IsOnRange(reachDistance, minion.combatAttackerData))
                     {
                         MinionClassCombat.Face(minion, target.GetCombatDamageableData().GetTransform().Position);
                         owner.StopMovingMinion();
