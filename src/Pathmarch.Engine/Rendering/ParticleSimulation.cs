@@ -8,8 +8,6 @@ namespace Pathmarch.Engine;
 /// </summary>
 internal sealed class ParticleSimulation : IFrameSystem
 {
-    private const int ReachAhead = 4;
-
     private readonly World _world;
     private readonly RenderList<ParticleSystem> _systems;
 
@@ -30,28 +28,11 @@ internal sealed class ParticleSimulation : IFrameSystem
         }
 
         var systems = _systems;
-        var ahead = 0;
-        var reached = 0;
         for (var i = 0; i < systems.Count; i++)
         {
             if (!systems.IsAwake(i))
             {
                 continue;
-            }
-
-            // The awake systems lie scattered in memory: the next few are read early so that their misses overlap.
-            if (i < ahead)
-            {
-                reached--;
-            }
-
-            for (ahead = Math.Max(ahead, i + 1); reached < ReachAhead && ahead < systems.Count; ahead++)
-            {
-                if (systems.IsAwake(ahead))
-                {
-                    systems[ahead].Reach();
-                    reached++;
-                }
             }
 
             // A system switched off keeps its particles where they are; it is marked again when its object comes back.

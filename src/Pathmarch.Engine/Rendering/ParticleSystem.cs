@@ -191,14 +191,6 @@ public sealed class ParticleSystem : Component, IViewSlot
         _count = 0;
     }
 
-    /// <summary>Starts the cache misses of what <see cref="Simulate"/> reads first: this system, its object, its transform and its particles.</summary>
-    internal void Reach()
-    {
-        _ = _particles?.Length;
-        _ = SceneObject.ActiveSelf;
-        _ = Transform.Parent;
-    }
-
     /// <summary>Advances live particles by <paramref name="dt"/> seconds of game time, then emits what this slice of the cycle owes.</summary>
     internal void Simulate(float dt)
     {
