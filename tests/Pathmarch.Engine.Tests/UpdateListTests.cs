@@ -118,6 +118,44 @@ public sealed class UpdateListTests
     }
 
     [Fact]
+    public void A_pool_switched_on_bit_by_bit_for_the_first_time_mid_play_grows_no_per_frame_list()
+    {
+        using var t = new TestWorld();
+        const int Pooled = 2000;
+        const int PerFrame = 100;
+        var pool = new List<Counter>();
+        for (var i = 0; i < Pooled; i++)
+        {
+            var counter = new SceneObject($"pooled {i}").AddComponent<Counter>();
+            counter.SceneObject.SetActive(false);
+            pool.Add(counter);
+        }
+
+        t.Step();
+
+        // The first batch sizes the start queue, which holds one frame's worth.
+        for (var i = 0; i < PerFrame; i++)
+        {
+            pool[i].SceneObject.SetActive(true);
+        }
+
+        t.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var first = PerFrame; first < Pooled; first += PerFrame)
+        {
+            for (var i = first; i < first + PerFrame; i++)
+            {
+                pool[i].SceneObject.SetActive(true);
+            }
+
+            t.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(pool, counter => Assert.True(counter.Started && counter.Updates > 0 && counter.LateUpdates == counter.Updates));
+    }
+
+    [Fact]
     public void A_behaviour_switched_back_on_by_another_update_updates_from_the_next_frame_and_once_a_frame()
     {
         using var t = new TestWorld();

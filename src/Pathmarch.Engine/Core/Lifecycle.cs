@@ -35,6 +35,12 @@ internal sealed class Lifecycle
     private int _updateHoles;
     private int _lateUpdateHoles;
 
+    // Behaviours alive whose type has each per-frame hook, on its list or not: the lists keep room for all of them
+    // and as many holes, so that a pool of them (arrows, effects) switched on together for the first time mid-play
+    // grows no list; the room is made when they are created, with the rest of their memory.
+    private int _updaters;
+    private int _lateUpdaters;
+
     public Lifecycle(World world) => _world = world;
 
     public int UpdatingCount => _updates.Count - _updateHoles;
@@ -104,6 +110,7 @@ internal sealed class Lifecycle
 
         if (firstTime)
         {
+            CountHooks(behaviour, 1);
             Invoke(behaviour, Hook.Create);
         }
 
@@ -406,6 +413,22 @@ internal sealed class Lifecycle
         }
     }
 
+    private void CountHooks(Behaviour behaviour, int change)
+    {
+        var overrides = OverridesOf(behaviour.GetType());
+        if ((overrides & HookOverrides.Update) != 0)
+        {
+            _updaters += change;
+            _updates.EnsureCapacity(2 * _updaters);
+        }
+
+        if ((overrides & HookOverrides.LateUpdate) != 0)
+        {
+            _lateUpdaters += change;
+            _lateUpdates.EnsureCapacity(2 * _lateUpdaters);
+        }
+    }
+
     /// <summary>Puts a started, enabled behaviour that is awake on the per-frame lists its type takes part in, unless it is on them.</summary>
     private void JoinLists(Behaviour behaviour)
     {
@@ -537,6 +560,7 @@ internal sealed class Lifecycle
             behaviour.StopAllRoutines();
             if (behaviour.Created)
             {
+                CountHooks(behaviour, -1);
                 Invoke(behaviour, Hook.Destroy);
             }
 
