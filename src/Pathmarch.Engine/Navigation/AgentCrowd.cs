@@ -6,13 +6,12 @@ namespace Pathmarch.Engine;
 /// <summary>
 /// Keeps the agents of one frame apart. Before they step, each walking agent steers away from the agents it touches
 /// or would run into within <see cref="Horizon"/> seconds (judged from the current velocities). After they step,
-/// pairs that overlap by more than <see cref="Slop"/> are pushed apart by their overlap shared equally, pair by pair
-/// over a few passes, and an agent pushed back by someone in its way also steps aside so that the two slip past each
-/// other. Neighbours come from a uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once
-/// per pass; pushes never leave walkable cells; buffers grow to the largest crowd and are reused. Each agent's step is
-/// worked out here too, in the crowd's own arrays, and handed to the agent when it commits, so an agent's object is
-/// visited to gather and to commit; a still agent's is not visited at all, and its object is written only when it was
-/// pushed.
+/// overlapping pairs are pushed apart by their overlap shared equally, pair by pair over a few passes, and an agent
+/// pushed back by someone in its way also steps aside so that the two slip past each other. Neighbours come from a
+/// uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave
+/// walkable cells; buffers grow to the largest crowd and are reused. Each agent's step is worked out here too, in the
+/// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit;
+/// a still agent's is not visited at all, and its object is written only when it was pushed.
 /// </summary>
 /// <remarks>
 /// Whether a blocked agent keeps pushing is decided here too (see <see cref="_waits"/>): an agent close to the end of
@@ -32,10 +31,6 @@ internal sealed class AgentCrowd
 
     // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
     private const float TouchSlack = 0.1f;
-
-    // Pairs that overlap by less than this are left as they are: a pushed pair ends exactly a reach apart, and a
-    // crowd pressed together settles in a frame or two instead of pushing its members to and fro every frame.
-    private const float Slop = 0.01f;
 
     private readonly AgentCellGrid _grid = new();
     /// <summary>The agent of each member, or null for a still one (see <see cref="AgentRecord.Still"/>).</summary>
@@ -649,8 +644,7 @@ internal sealed class AgentCrowd
             var reach = radius + other.Radius;
             var offset = at - other.Position;
             var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
-            var pushFrom = reach - Slop;
-            if (distanceSquared >= pushFrom * pushFrom)
+            if (distanceSquared >= reach * reach)
             {
                 continue;
             }
