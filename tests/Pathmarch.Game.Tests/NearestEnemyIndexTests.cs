@@ -183,6 +183,32 @@ public sealed class NearestEnemyIndexTests
         Assert.Equal([near, far, added, far], answers);
     }
 
+    [Fact]
+    public void A_registry_list_cut_short_from_outside_and_filled_again_with_other_units_is_searched_anew()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        var near = Fighter(new Vector3(2f, 0f, 0f), team: 1);
+        var far = Fighter(new Vector3(8f, 0f, 0f), team: 1);
+        var newcomer = Fighter(new Vector3(0f, 0f, 1f), team: 1);
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+        var registered = registry.damageableComponents!;
+        registered.Clear();
+        registered.AddRange([attacker, near, far]);
+        Assert.Same(near, registry.GetNearestEnemyDamageable(attacker));
+
+        // The list is cut to a unit that stood last in it, then grown again by one that stands nearer.
+        registered.RemoveRange(0, 2);
+        Assert.Same(far, registry.GetNearestEnemyDamageable(attacker));
+        registered.Add(newcomer);
+
+        Assert.Same(newcomer, registry.GetNearestEnemyDamageableByScan(attacker));
+        Assert.Same(newcomer, registry.GetNearestEnemyDamageable(attacker));
+        game.Step();
+        Assert.Same(newcomer, registry.GetNearestEnemyDamageable(attacker));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]

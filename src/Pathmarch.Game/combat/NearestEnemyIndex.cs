@@ -40,8 +40,8 @@ public sealed class NearestEnemyIndex
     // Far more than rounding can move a cell's edge at MaxCoordinate (about 0.02).
     private const float RoundingSlack = 0.25f;
 
-    // How many entries ahead a fill starts reading a record's transform; records themselves twice as far ahead.
-    private const int ReachAhead = 8;
+    // How many entries a fill reads ahead at once: the records of the batch after next, the transforms of the next.
+    private const int ReachBatch = 32;
 
     private Vector3[] _positions = new Vector3[64];
     private int[] _keys = new int[64];
@@ -49,6 +49,11 @@ public sealed class NearestEnemyIndex
     private Vector3[] _sortedPositions = new Vector3[64];
     private float[] _extraRanges = new float[64];
     private float[] _sortedExtraRanges = new float[64];
+
+    // The records of the game's own kind in the list they were taken from, one per entry, null for any other kind.
+    private CombatDamageableDataImplementation?[] _own = new CombatDamageableDataImplementation?[64];
+    private List<ICombatDamageableData>? _ownOf;
+    private int _ownCount;
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
     private int _lastTeam;
@@ -77,6 +82,9 @@ public sealed class NearestEnemyIndex
     private Vector3? _lastParentOffset;
     private float _searchExtraRange;
 
+    // The meaningless sum of what a fill read ahead, kept so that those reads are not dropped.
+    private float _reached;
+
     /// <summary>
     /// A token of the state searches read now, or -1 when the next search would read the positions anew: within one
     /// pass, two searches from the same place under the same token give the same answer while that answer lives.
@@ -96,6 +104,7 @@ public sealed class NearestEnemyIndex
     {
         _filled = false;
         _indexedCount = 0;
+        _ownCount = 0;
     }
 
     /// <summary>
@@ -477,13 +486,16 @@ public sealed class NearestEnemyIndex
         var maxZ = float.NegativeInfinity;
         var maxExtraRange = float.NegativeInfinity;
         var entries = CollectionsMarshal.AsSpan(records)[..count];
+        TakeKinds(records, entries);
+        var own = _own.AsSpan(0, count);
         var keys = _keys;
         var positions = _positions;
+        var reached = ReachRecords(own, 0) + ReachRecords(own, ReachBatch) + ReachTransforms(own, 0);
         for (var i = 0; i < entries.Length; i++)
         {
-            if (i + (2 * ReachAhead) < entries.Length)
+            if (i % ReachBatch == 0)
             {
-                Reach(entries[i + ReachAhead], entries[i + (2 * ReachAhead)]);
+                reached += ReachRecords(own, i + (2 * ReachBatch)) + ReachTransforms(own, i + ReachBatch);
             }
 
             keys[i] = -1;
@@ -492,7 +504,7 @@ public sealed class NearestEnemyIndex
             float extraRange;
 
             // The game's own record is read field by field; any other kind of record through its interface.
-            if (entries[i] is CombatDamageableDataImplementation record)
+            if (own[i] is { } record)
             {
                 // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
                 if (record.currentHealth <= 0)
@@ -540,6 +552,7 @@ public sealed class NearestEnemyIndex
             maxExtraRange = MathF.Max(maxExtraRange, extraRange);
         }
 
+        _reached += reached;
         _indexedCount = count;
         _maxExtraRange = maxExtraRange;
         if (minX > maxX)
@@ -592,18 +605,63 @@ public sealed class NearestEnemyIndex
     }
 
     /// <summary>
-    /// Starts the cache misses of the records a few entries ahead while the ones before them are read: the transform
-    /// of the nearer one, whose record was reached in an earlier turn, and the farther one's record itself.
+    /// Starts the cache misses of the batch of records from <paramref name="first"/> on, in a loop short enough that
+    /// many of them are under way at once; the game's own records only, as the fill reads them field by field.
     /// </summary>
-    private static void Reach(ICombatDamageableData near, ICombatDamageableData far)
+    private static float ReachRecords(ReadOnlySpan<CombatDamageableDataImplementation?> own, int first)
     {
-        if (near is CombatDamageableDataImplementation { damageableTransform: { } transform })
+        var end = Math.Min(first + ReachBatch, own.Length);
+        var reached = 0f;
+        for (var i = first; i < end; i++)
         {
-            _ = transform.Parent;
-            _ = transform.LocalPosition;
+            if (own[i] is { } record)
+            {
+                reached += record.currentHealth;
+            }
         }
 
-        _ = far is CombatDamageableDataImplementation { currentHealth: > 0 };
+        return reached;
+    }
+
+    /// <summary>
+    /// Starts the cache misses of the transforms of the batch of records from <paramref name="first"/> on, whose
+    /// records were reached a batch before: the parent and the local values a fill reads.
+    /// </summary>
+    private static float ReachTransforms(ReadOnlySpan<CombatDamageableDataImplementation?> own, int first)
+    {
+        var end = Math.Min(first + ReachBatch, own.Length);
+        var reached = 0f;
+        for (var i = first; i < end; i++)
+        {
+            if (own[i] is { currentHealth: > 0, damageableTransform: { } transform })
+            {
+                reached += transform.LocalPosition.X + transform.LocalScale.Z + (transform.Parent is null ? 0f : 1f);
+            }
+        }
+
+        return reached;
+    }
+
+    // Entries are only ever appended to the registry, so each entry's kind is taken once, when the fill first meets it.
+    private void TakeKinds(List<ICombatDamageableData> records, ReadOnlySpan<ICombatDamageableData> entries)
+    {
+        if (!ReferenceEquals(records, _ownOf) || entries.Length < _ownCount)
+        {
+            _ownOf = records;
+            _ownCount = 0;
+        }
+
+        if (_own.Length < entries.Length)
+        {
+            Array.Resize(ref _own, Math.Max(entries.Length, _own.Length * 2));
+        }
+
+        for (var i = _ownCount; i < entries.Length; i++)
+        {
+            _own[i] = entries[i] as CombatDamageableDataImplementation;
+        }
+
+        _ownCount = entries.Length;
     }
 
     // A counting sort by team and cell that keeps registration order inside each cell.
