@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Pathmarch.Engine;
 
@@ -28,6 +30,9 @@ internal sealed class AgentCrowd
     private const float SameEnd = 1f;
     private const float RightLean = 0.3f;
     private const int Passes = 3;
+
+    // A float whose bits are all set: a lane that passes a vector test.
+    private static readonly float AllBits = BitConverter.Int32BitsToSingle(-1);
 
     // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
     private const float TouchSlack = 0.1f;
@@ -71,8 +76,29 @@ internal sealed class AgentCrowd
     /// <summary>What the avoidance reads of each agent, in slot order, so that a scan walks its neighbours in memory order.</summary>
     private Mover[] _movers = new Mover[64];
 
-    /// <summary>What a pass of pushes reads and moves of each agent, in slot order (see <see cref="_movers"/>).</summary>
+    /// <summary>
+    /// What the avoidance's first tests read of each agent, in slot order, one array per value so that a few
+    /// neighbours are tested at once (see <see cref="_bodyX"/>); a walker's entry in <see cref="_moverWalks"/> has all bits set.
+    /// </summary>
+    private float[] _moverX = new float[64 + Vector128<float>.Count];
+
+    private float[] _moverY = new float[64 + Vector128<float>.Count];
+    private float[] _moverVelocityX = new float[64 + Vector128<float>.Count];
+    private float[] _moverVelocityY = new float[64 + Vector128<float>.Count];
+    private float[] _moverRadii = new float[64 + Vector128<float>.Count];
+    private float[] _moverWalks = new float[64 + Vector128<float>.Count];
+
+    /// <summary>What a pass of pushes reads of each agent, in slot order (see <see cref="_movers"/>).</summary>
     private Body[] _bodies = new Body[64];
+
+    /// <summary>
+    /// Where each agent is during a pass of pushes, and its radius, in slot order, one array per coordinate so that
+    /// a few neighbours are tested at once; a few slots longer than the crowd, so that a test may read past the last.
+    /// </summary>
+    private float[] _bodyX = new float[64 + Vector128<float>.Count];
+
+    private float[] _bodyY = new float[64 + Vector128<float>.Count];
+    private float[] _bodyRadii = new float[64 + Vector128<float>.Count];
 
     /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_movers"/>).</summary>
     private Stand[] _stands = new Stand[64];
@@ -264,7 +290,8 @@ internal sealed class AgentCrowd
             for (var i = 0; i < Count; i++)
             {
                 var start = _positions[i];
-                var pushedTo = _bodies[_grid.SlotOf(i)].Position;
+                var slot = _grid.SlotOf(i);
+                var pushedTo = new Vector2(_bodyX[slot], _bodyY[slot]);
                 if (pushedTo != start)
                 {
                     _positions[i] = _walkable[i].MoveClamped(start, pushedTo);
@@ -433,6 +460,15 @@ internal sealed class AgentCrowd
             _movers = new Mover[size];
             _bodies = new Body[size];
             _stands = new Stand[size];
+            _bodyX = new float[size + Vector128<float>.Count];
+            _moverX = new float[size + Vector128<float>.Count];
+            _moverY = new float[size + Vector128<float>.Count];
+            _moverVelocityX = new float[size + Vector128<float>.Count];
+            _moverVelocityY = new float[size + Vector128<float>.Count];
+            _moverRadii = new float[size + Vector128<float>.Count];
+            _moverWalks = new float[size + Vector128<float>.Count];
+            _bodyY = new float[size + Vector128<float>.Count];
+            _bodyRadii = new float[size + Vector128<float>.Count];
         }
     }
 
@@ -442,7 +478,15 @@ internal sealed class AgentCrowd
         for (var i = 0; i < Count; i++)
         {
             var slot = _grid.SlotOf(i);
-            _movers[slot] = new Mover(_positions[i], _velocities[i], _directions[i], _radii[i], i);
+            var position = _positions[i];
+            var velocity = _velocities[i];
+            _movers[slot] = new Mover(position, velocity, _directions[i], _radii[i], i);
+            _moverX[slot] = position.X;
+            _moverY[slot] = position.Y;
+            _moverVelocityX[slot] = velocity.X;
+            _moverVelocityY[slot] = velocity.Y;
+            _moverRadii[slot] = _radii[i];
+            _moverWalks[slot] = _directions[i] == Vector2.Zero ? 0f : AllBits;
             _avoidance[slot] = Vector2.Zero;
         }
     }
@@ -465,36 +509,58 @@ internal sealed class AgentCrowd
 
     /// <summary>
     /// The avoidance of <paramref name="self"/> (kept in <paramref name="avoidance"/>) and of each agent in a run of slots,
-    /// pair by pair in slot order. Most pairs are out of range or both standing; the loop only tests them, and the
-    /// rare pair that steers is worked out apart so that the loop stays small.
+    /// pair by pair in slot order. Most pairs are out of range, both standing, or moving apart; four slots at a time
+    /// are sorted out by those tests alone, and only the rare pair that may steer is worked out one by one.
     /// </summary>
     private void AvoidAlong(in Mover self, ref Vector2 avoidance, int start, int end)
     {
         var walks = self.Direction != Vector2.Zero;
-        var position = self.Position;
-        var radius = self.Radius;
         var sum = avoidance;
-        var run = _movers.AsSpan(start, end - start);
-        for (var k = 0; k < run.Length; k++)
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(_moverX);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(_moverY);
+        ref var velocityXs = ref MemoryMarshal.GetArrayDataReference(_moverVelocityX);
+        ref var velocityYs = ref MemoryMarshal.GetArrayDataReference(_moverVelocityY);
+        ref var radii = ref MemoryMarshal.GetArrayDataReference(_moverRadii);
+        ref var walkers = ref MemoryMarshal.GetArrayDataReference(_moverWalks);
+        var x = Vector128.Create(self.Position.X);
+        var y = Vector128.Create(self.Position.Y);
+        var velocityX = Vector128.Create(self.Velocity.X);
+        var velocityY = Vector128.Create(self.Velocity.Y);
+        var radius = Vector128.Create(self.Radius);
+        var selfWalks = walks ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
+        var senseRange = Vector128.Create(SenseRange);
+        var slowest = Vector128.Create(1e-8f);
+        for (var k = start; k < end; k += Vector128<float>.Count)
         {
-            ref readonly var other = ref run[k];
-            if (!walks && other.Direction == Vector2.Zero)
+            var offsetX = x - Vector128.LoadUnsafe(ref xs, (nuint)k);
+            var offsetY = y - Vector128.LoadUnsafe(ref ys, (nuint)k);
+            var distanceSquared = (offsetX * offsetX) + (offsetY * offsetY);
+            var reach = radius + Vector128.LoadUnsafe(ref radii, (nuint)k);
+            var range = Vector128.Max(senseRange, reach);
+            var closingX = velocityX - Vector128.LoadUnsafe(ref velocityXs, (nuint)k);
+            var closingY = velocityY - Vector128.LoadUnsafe(ref velocityYs, (nuint)k);
+            var a = (closingX * closingX) + (closingY * closingY);
+            var approach = (offsetX * closingX) + (offsetY * closingY);
+            var reachSquared = reach * reach;
+            var discriminant = (approach * approach) - (a * (distanceSquared - reachSquared));
+            var closes = Vector128.GreaterThanOrEqual(approach, Vector128<float>.Zero)
+                | Vector128.LessThan(a, slowest)
+                | Vector128.LessThanOrEqual(discriminant, Vector128<float>.Zero);
+            var may = Vector128.LessThanOrEqual(distanceSquared, reachSquared) | ~closes;
+            var skip = Vector128.GreaterThan(distanceSquared, range * range)
+                | ~(selfWalks | Vector128.LoadUnsafe(ref walkers, (nuint)k));
+            var steers = Vector128.AndNot(may, skip).ExtractMostSignificantBits() & Lanes(end - k);
+            while (steers != 0)
             {
-                continue;
-            }
-
-            var offset = position - other.Position;
-            var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
-            var reach = radius + other.Radius;
-            var range = MathF.Max(SenseRange, reach);
-            if (distanceSquared > range * range)
-            {
-                continue;
-            }
-
-            if (Steer(in self, in other, start + k, offset, distanceSquared, reach, out var steer) && walks)
-            {
-                sum += steer;
+                var slot = k + BitOperations.TrailingZeroCount(steers);
+                steers &= steers - 1;
+                ref readonly var other = ref _movers[slot];
+                var offset = self.Position - other.Position;
+                var pairDistanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
+                if (Steer(in self, in other, slot, offset, pairDistanceSquared, self.Radius + other.Radius, out var steer) && walks)
+                {
+                    sum += steer;
+                }
             }
         }
 
@@ -607,7 +673,12 @@ internal sealed class AgentCrowd
     {
         for (var i = 0; i < Count; i++)
         {
-            _bodies[_grid.SlotOf(i)] = new Body(_positions[i], _headings[i], _radii[i], i);
+            var slot = _grid.SlotOf(i);
+            var position = _positions[i];
+            _bodies[slot] = new Body(_headings[i], _radii[i], i);
+            _bodyX[slot] = position.X;
+            _bodyY[slot] = position.Y;
+            _bodyRadii[slot] = _radii[i];
         }
     }
 
@@ -619,54 +690,72 @@ internal sealed class AgentCrowd
     {
         var slot = _grid.SlotOf(i);
         var scan = new AgentPairScan(_grid, _grid.CellOfAgent(i), slot);
-        ref var self = ref _bodies[slot];
-        var position = self.Position;
+        ref readonly var self = ref _bodies[slot];
+        var position = new Vector2(_bodyX[slot], _bodyY[slot]);
         var pushed = SeparateAlong(in self, ref position, scan.FirstStart, scan.FirstEnd);
         pushed |= SeparateAlong(in self, ref position, scan.SecondStart, scan.SecondEnd);
-        self.Position = position;
+        _bodyX[slot] = position.X;
+        _bodyY[slot] = position.Y;
         return pushed;
     }
 
     /// <summary>
     /// Pushes <paramref name="self"/> (at <paramref name="position"/>, which it keeps) and each agent of a run of slots
-    /// that overlaps it apart, pair by pair in slot order; false when none overlapped. The loop only tests the pairs;
-    /// the push is worked out apart so that the loop stays small.
+    /// that overlaps it apart, pair by pair in slot order; false when none overlapped. Four slots are tested at once;
+    /// after a push the test goes on from the slot after the pushed one, with the position the push left.
     /// </summary>
     private bool SeparateAlong(in Body self, ref Vector2 position, int start, int end)
     {
         var pushed = false;
         var at = position;
         var radius = self.Radius;
-        var run = _bodies.AsSpan(start, end - start);
-        for (var k = 0; k < run.Length; k++)
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(_bodyX);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(_bodyY);
+        ref var radii = ref MemoryMarshal.GetArrayDataReference(_bodyRadii);
+        var selfRadius = Vector128.Create(radius);
+        var k = start;
+        while (k < end)
         {
-            ref var other = ref run[k];
-            var reach = radius + other.Radius;
-            var offset = at - other.Position;
-            var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
-            if (distanceSquared >= reach * reach)
+            var reach = selfRadius + Vector128.LoadUnsafe(ref radii, (nuint)k);
+            var offsetX = Vector128.Create(at.X) - Vector128.LoadUnsafe(ref xs, (nuint)k);
+            var offsetY = Vector128.Create(at.Y) - Vector128.LoadUnsafe(ref ys, (nuint)k);
+            var distanceSquared = (offsetX * offsetX) + (offsetY * offsetY);
+            var apart = Vector128.GreaterThanOrEqual(distanceSquared, reach * reach).ExtractMostSignificantBits();
+            var overlapping = ~apart & Lanes(end - k);
+            if (overlapping == 0)
             {
+                k += Vector128<float>.Count;
                 continue;
             }
 
-            at += PushApart(in self, ref other, offset, distanceSquared, reach);
+            var other = k + BitOperations.TrailingZeroCount(overlapping);
+            var pairReach = radius + Unsafe.Add(ref radii, other);
+            var offset = new Vector2(at.X - Unsafe.Add(ref xs, other), at.Y - Unsafe.Add(ref ys, other));
+            var pairDistanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
+            at += PushApart(in self, other, offset, pairDistanceSquared, pairReach);
             pushed = true;
+            k = other + 1;
         }
 
         position = at;
         return pushed;
     }
 
-    /// <summary>Pushes two overlapping agents apart by their overlap shared equally: moves <paramref name="other"/> and gives <paramref name="self"/>'s push.</summary>
+    /// <summary>The lanes of a four-slot test that fall within a run with <paramref name="left"/> slots still to test.</summary>
+    private static uint Lanes(int left) => left >= Vector128<float>.Count ? 0xFu : (1u << left) - 1u;
+
+    /// <summary>Pushes two overlapping agents apart by their overlap shared equally: moves the one in slot <paramref name="other"/> and gives <paramref name="self"/>'s push.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private Vector2 PushApart(in Body self, ref Body other, Vector2 offset, float distanceSquared, float reach)
+    private Vector2 PushApart(in Body self, int other, Vector2 offset, float distanceSquared, float reach)
     {
+        ref readonly var body = ref _bodies[other];
         var distance = MathF.Sqrt(distanceSquared);
-        var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, other.Agent);
+        var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, body.Agent);
         var share = (reach - distance) * 0.5f;
-        var pushSelf = normal * share + Aside(self.Agent, self.Heading, other.Agent, normal, share);
-        var pushOther = -normal * share + Aside(other.Agent, other.Heading, self.Agent, -normal, share);
-        other.Position += pushOther;
+        var pushSelf = normal * share + Aside(self.Agent, self.Heading, body.Agent, normal, share);
+        var pushOther = -normal * share + Aside(body.Agent, body.Heading, self.Agent, -normal, share);
+        _bodyX[other] += pushOther.X;
+        _bodyY[other] += pushOther.Y;
         return pushSelf;
     }
 
@@ -702,10 +791,9 @@ internal sealed class AgentCrowd
         public readonly int Agent = agent;
     }
 
-    /// <summary>An agent as a pass of pushes reads and moves it.</summary>
-    private struct Body(Vector2 position, Vector2 heading, float radius, int agent)
+    /// <summary>What a pass of pushes reads of an agent beside its place (see <see cref="_bodyX"/>).</summary>
+    private readonly struct Body(Vector2 heading, float radius, int agent)
     {
-        public Vector2 Position = position;
         public readonly Vector2 Heading = heading;
         public readonly float Radius = radius;
         public readonly int Agent = agent;
