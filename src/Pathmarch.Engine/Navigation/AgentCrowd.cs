@@ -73,12 +73,10 @@ internal sealed class AgentCrowd
     /// <summary>True when the agent, after the pushes, touches an agent standing at an end within a metre of its own.</summary>
     private bool[] _touchesGroup = new bool[64];
 
-    /// <summary>What the avoidance reads of each agent, in slot order, so that a scan walks its neighbours in memory order.</summary>
-    private Mover[] _movers = new Mover[64];
-
     /// <summary>
-    /// What the avoidance's first tests read of each agent, in slot order, one array per value so that a few
-    /// neighbours are tested at once (see <see cref="_bodyX"/>); a walker's entry in <see cref="_moverWalks"/> has all bits set.
+    /// What the avoidance's first tests read of each agent, in slot order, so that a scan walks its neighbours in
+    /// memory order, one array per value so that a few neighbours are tested at once (see <see cref="_bodyX"/>); a
+    /// walker's entry in <see cref="_moverWalks"/> has all bits set.
     /// </summary>
     private float[] _moverX = new float[64 + Vector128<float>.Count];
 
@@ -88,7 +86,7 @@ internal sealed class AgentCrowd
     private float[] _moverRadii = new float[64 + Vector128<float>.Count];
     private float[] _moverWalks = new float[64 + Vector128<float>.Count];
 
-    /// <summary>What a pass of pushes reads of each agent, in slot order (see <see cref="_movers"/>).</summary>
+    /// <summary>What a pass of pushes reads of each agent, in slot order (see <see cref="_moverX"/>).</summary>
     private Body[] _bodies = new Body[64];
 
     /// <summary>
@@ -100,7 +98,17 @@ internal sealed class AgentCrowd
     private float[] _bodyY = new float[64 + Vector128<float>.Count];
     private float[] _bodyRadii = new float[64 + Vector128<float>.Count];
 
-    /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_movers"/>).</summary>
+    /// <summary>True for each agent that took part in a push in the pass so far.</summary>
+    private bool[] _pushedInPass = new bool[64];
+
+    /// <summary>
+    /// True for each cell of the pass's grid holding an agent pushed in the pass before or so far in this one. Two
+    /// agents neither of which was pushed since the pass before stand where that pass found them apart, so an agent
+    /// whose pair scan covers no such cell has nothing to push and is passed over.
+    /// </summary>
+    private bool[] _unsettled = new bool[AgentCellGrid.MostCells(64)];
+
+    /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_moverX"/>).</summary>
     private Stand[] _stands = new Stand[64];
 
     private int _standing;
@@ -275,9 +283,23 @@ internal sealed class AgentCrowd
             _grid.Build(_positions, Count, (2f * _maxRadius) + TouchSlack);
             SortBodies();
             var pushed = false;
-            for (var i = 0; i < Count; i++)
+            if (pass == 0)
             {
-                pushed |= SeparateFrom(i);
+                for (var i = 0; i < Count; i++)
+                {
+                    pushed |= SeparateFrom(i);
+                }
+            }
+            else
+            {
+                MarkUnsettled();
+                for (var i = 0; i < Count; i++)
+                {
+                    if (Unsettled(i))
+                    {
+                        pushed |= SeparateFrom(i);
+                    }
+                }
             }
 
             if (!pushed)
@@ -299,6 +321,7 @@ internal sealed class AgentCrowd
             }
         }
 
+        Array.Clear(_pushedInPass, 0, Count);
         if (_standing == 0)
         {
             return;
@@ -455,20 +478,26 @@ internal sealed class AgentCrowd
     private void GrowSorted()
     {
         var size = _agents.Length;
-        if (_movers.Length < size)
+        if (_bodies.Length < size)
         {
-            _movers = new Mover[size];
             _bodies = new Body[size];
             _stands = new Stand[size];
+            _pushedInPass = new bool[size];
             _bodyX = new float[size + Vector128<float>.Count];
+            _bodyY = new float[size + Vector128<float>.Count];
+            _bodyRadii = new float[size + Vector128<float>.Count];
             _moverX = new float[size + Vector128<float>.Count];
             _moverY = new float[size + Vector128<float>.Count];
             _moverVelocityX = new float[size + Vector128<float>.Count];
             _moverVelocityY = new float[size + Vector128<float>.Count];
             _moverRadii = new float[size + Vector128<float>.Count];
             _moverWalks = new float[size + Vector128<float>.Count];
-            _bodyY = new float[size + Vector128<float>.Count];
-            _bodyRadii = new float[size + Vector128<float>.Count];
+        }
+
+        var cells = AgentCellGrid.MostCells(size);
+        if (_unsettled.Length < cells)
+        {
+            _unsettled = new bool[cells];
         }
     }
 
@@ -480,7 +509,6 @@ internal sealed class AgentCrowd
             var slot = _grid.SlotOf(i);
             var position = _positions[i];
             var velocity = _velocities[i];
-            _movers[slot] = new Mover(position, velocity, _directions[i], _radii[i], i);
             _moverX[slot] = position.X;
             _moverY[slot] = position.Y;
             _moverVelocityX[slot] = velocity.X;
@@ -500,7 +528,7 @@ internal sealed class AgentCrowd
     {
         var slot = _grid.SlotOf(i);
         var scan = new AgentPairScan(_grid, _grid.CellOfAgent(i), slot);
-        var self = _movers[slot];
+        var self = MoverOf(i);
         var avoidance = _avoidance[slot];
         AvoidAlong(in self, ref avoidance, scan.FirstStart, scan.FirstEnd);
         AvoidAlong(in self, ref avoidance, scan.SecondStart, scan.SecondEnd);
@@ -554,7 +582,7 @@ internal sealed class AgentCrowd
             {
                 var slot = k + BitOperations.TrailingZeroCount(steers);
                 steers &= steers - 1;
-                ref readonly var other = ref _movers[slot];
+                var other = MoverOf(_grid.AgentAt(slot));
                 var offset = self.Position - other.Position;
                 var pairDistanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
                 if (Steer(in self, in other, slot, offset, pairDistanceSquared, self.Radius + other.Radius, out var steer) && walks)
@@ -682,6 +710,29 @@ internal sealed class AgentCrowd
         }
     }
 
+    /// <summary>Marks the cells of the agents pushed in the pass before, and clears the marks of the agents.</summary>
+    private void MarkUnsettled()
+    {
+        Array.Clear(_unsettled, 0, _grid.CellCount);
+        for (var i = 0; i < Count; i++)
+        {
+            if (_pushedInPass[i])
+            {
+                _pushedInPass[i] = false;
+                _unsettled[_grid.CellOfAgent(i)] = true;
+            }
+        }
+    }
+
+    /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <see cref="_unsettled"/>.</summary>
+    private bool Unsettled(int i)
+    {
+        var cell = _grid.CellOfAgent(i);
+        var below = cell + _grid.Columns;
+        var unsettled = _unsettled;
+        return unsettled[cell] | unsettled[cell + 1] | unsettled[below - 1] | unsettled[below] | unsettled[below + 1];
+    }
+
     /// <summary>
     /// Pushes agent <paramref name="i"/> and each agent overlapping it that the pair scan pairs it with apart, at once (so later pairs see the
     /// result); false when none overlapped.
@@ -756,6 +807,10 @@ internal sealed class AgentCrowd
         var pushOther = -normal * share + Aside(body.Agent, body.Heading, self.Agent, -normal, share);
         _bodyX[other] += pushOther.X;
         _bodyY[other] += pushOther.Y;
+        _pushedInPass[self.Agent] = true;
+        _pushedInPass[body.Agent] = true;
+        _unsettled[_grid.CellOfAgent(self.Agent)] = true;
+        _unsettled[_grid.CellOfAgent(body.Agent)] = true;
         return pushSelf;
     }
 
@@ -780,6 +835,9 @@ internal sealed class AgentCrowd
         var right = new Vector2(heading.Y, -heading.X);
         return right * (Vector2.Dot(normal, right) >= 0f ? share * frontal : -share * frontal);
     }
+
+    /// <summary>Agent <paramref name="i"/> as the avoidance reads it.</summary>
+    private Mover MoverOf(int i) => new(_positions[i], _velocities[i], _directions[i], _radii[i], i);
 
     /// <summary>An agent as the avoidance reads it.</summary>
     private readonly struct Mover(Vector2 position, Vector2 velocity, Vector2 direction, float radius, int agent)
