@@ -102,11 +102,29 @@ internal sealed class AgentCrowd
     private bool[] _pushedInPass = new bool[64];
 
     /// <summary>
-    /// True for each cell of the pass's grid holding an agent pushed in the pass before or so far in this one. Two
+    /// True for each cell of the pass's grid holding an agent pushed in the pass before or so far in this one (for the
+    /// first pass, see <see cref="MarkMovedSinceSettled"/>). Two
     /// agents neither of which was pushed since the pass before stand where that pass found them apart, so an agent
     /// whose pair scan covers no such cell has nothing to push and is passed over.
     /// </summary>
     private bool[] _unsettled = new bool[AgentCellGrid.MostCells(64)];
+
+    /// <summary>
+    /// Where the last separation's last pass found the agent of each roster slot and did not push it, and its radius
+    /// then, for the slots whose entry in <see cref="_settledIn"/> is that separation's number. Two agents both still
+    /// there, as wide as then, were found apart by that pass, so the first pass of the next separation treats them
+    /// as it treats agents the pass before did not push (see <see cref="_unsettled"/>).
+    /// </summary>
+    private Vector2[] _settledAt = new Vector2[64];
+
+    private float[] _settledRadii = new float[64];
+    private int[] _settledIn = new int[64];
+
+    /// <summary>How many separations have run their passes, each one's number.</summary>
+    private int _separations;
+
+    /// <summary>True for each cell of the avoidance's grid holding an agent that heads somewhere.</summary>
+    private bool[] _walkersIn = new bool[AgentCellGrid.MostCells(64)];
 
     /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_moverX"/>).</summary>
     private Stand[] _stands = new Stand[64];
@@ -220,7 +238,11 @@ internal sealed class AgentCrowd
             SortMovers();
             for (var i = 0; i < Count; i++)
             {
-                AvoidFrom(i);
+                // A standing agent only steers the walkers it meets; with none in reach of its scan it has nothing to do.
+                if (_directions[i] != Vector2.Zero || ScanMeetsWalker(i))
+                {
+                    AvoidFrom(i);
+                }
             }
         }
 
@@ -285,20 +307,18 @@ internal sealed class AgentCrowd
             var pushed = false;
             if (pass == 0)
             {
-                for (var i = 0; i < Count; i++)
-                {
-                    pushed |= SeparateFrom(i);
-                }
+                MarkMovedSinceSettled();
             }
             else
             {
                 MarkUnsettled();
-                for (var i = 0; i < Count; i++)
+            }
+
+            for (var i = 0; i < Count; i++)
+            {
+                if (Unsettled(i))
                 {
-                    if (Unsettled(i))
-                    {
-                        pushed |= SeparateFrom(i);
-                    }
+                    pushed |= SeparateFrom(i);
                 }
             }
 
@@ -321,7 +341,7 @@ internal sealed class AgentCrowd
             }
         }
 
-        Array.Clear(_pushedInPass, 0, Count);
+        NoteSettled();
         if (_standing == 0)
         {
             return;
@@ -498,12 +518,14 @@ internal sealed class AgentCrowd
         if (_unsettled.Length < cells)
         {
             _unsettled = new bool[cells];
+            _walkersIn = new bool[cells];
         }
     }
 
     /// <summary>Copies what the avoidance reads into slot order and clears every agent's avoidance.</summary>
     private void SortMovers()
     {
+        Array.Clear(_walkersIn, 0, _grid.CellCount);
         for (var i = 0; i < Count; i++)
         {
             var slot = _grid.SlotOf(i);
@@ -514,9 +536,28 @@ internal sealed class AgentCrowd
             _moverVelocityX[slot] = velocity.X;
             _moverVelocityY[slot] = velocity.Y;
             _moverRadii[slot] = _radii[i];
-            _moverWalks[slot] = _directions[i] == Vector2.Zero ? 0f : AllBits;
             _avoidance[slot] = Vector2.Zero;
+            if (_directions[i] == Vector2.Zero)
+            {
+                _moverWalks[slot] = 0f;
+            }
+            else
+            {
+                _moverWalks[slot] = AllBits;
+                _walkersIn[_grid.CellOfAgent(i)] = true;
+            }
         }
+    }
+
+    /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <see cref="_walkersIn"/>.</summary>
+    private bool ScanMeetsWalker(int i) => ScanCovers(_walkersIn, i);
+
+    /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <paramref name="marks"/>.</summary>
+    private bool ScanCovers(bool[] marks, int i)
+    {
+        var cell = _grid.CellOfAgent(i);
+        var below = cell + _grid.Columns;
+        return marks[cell] | marks[cell + 1] | marks[below - 1] | marks[below] | marks[below + 1];
     }
 
     /// <summary>
@@ -710,6 +751,61 @@ internal sealed class AgentCrowd
         }
     }
 
+    /// <summary>
+    /// Marks, for the first pass, the cells of the agents that are not where the last separation left them settled
+    /// (see <see cref="_settledAt"/>): those pushed in its last pass, moved since, grown or shrunk, or new.
+    /// </summary>
+    private void MarkMovedSinceSettled()
+    {
+        Array.Clear(_unsettled, 0, _grid.CellCount);
+        var settledIn = _settledIn;
+        for (var i = 0; i < Count; i++)
+        {
+            var slot = _slots[i];
+            var settled = _separations > 0 && slot < settledIn.Length && settledIn[slot] == _separations
+                && _settledAt[slot] == _positions[i] && _settledRadii[slot] == _radii[i];
+            if (!settled)
+            {
+                _unsettled[_grid.CellOfAgent(i)] = true;
+            }
+        }
+    }
+
+    /// <summary>Notes where the last pass left each agent it did not push, and clears the marks of those it pushed.</summary>
+    private void NoteSettled()
+    {
+        _separations++;
+        var largest = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            largest = Math.Max(largest, _slots[i]);
+        }
+
+        if (largest >= _settledIn.Length)
+        {
+            var size = Math.Max(largest + 1, _settledIn.Length * 2);
+            Array.Resize(ref _settledIn, size);
+            Array.Resize(ref _settledAt, size);
+            Array.Resize(ref _settledRadii, size);
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            var slot = _slots[i];
+            if (_pushedInPass[i])
+            {
+                _pushedInPass[i] = false;
+                _settledIn[slot] = 0;
+            }
+            else
+            {
+                _settledIn[slot] = _separations;
+                _settledAt[slot] = _positions[i];
+                _settledRadii[slot] = _radii[i];
+            }
+        }
+    }
+
     /// <summary>Marks the cells of the agents pushed in the pass before, and clears the marks of the agents.</summary>
     private void MarkUnsettled()
     {
@@ -725,13 +821,7 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <see cref="_unsettled"/>.</summary>
-    private bool Unsettled(int i)
-    {
-        var cell = _grid.CellOfAgent(i);
-        var below = cell + _grid.Columns;
-        var unsettled = _unsettled;
-        return unsettled[cell] | unsettled[cell + 1] | unsettled[below - 1] | unsettled[below] | unsettled[below + 1];
-    }
+    private bool Unsettled(int i) => ScanCovers(_unsettled, i);
 
     /// <summary>
     /// Pushes agent <paramref name="i"/> and each agent overlapping it that the pair scan pairs it with apart, at once (so later pairs see the
