@@ -75,8 +75,8 @@ internal sealed class AgentCrowd
 
     /// <summary>
     /// What the avoidance's first tests read of each agent, in slot order, so that a scan walks its neighbours in
-    /// memory order, one array per value so that a few neighbours are tested at once (see <see cref="_bodyX"/>); a
-    /// walker's entry in <see cref="_moverWalks"/> has all bits set.
+    /// memory order, one array per value so that four neighbours are tested at once, and a few slots longer than the
+    /// crowd, so that a test may read past the last; a walker's entry in <see cref="_moverWalks"/> has all bits set.
     /// </summary>
     private float[] _moverX = new float[64 + Vector128<float>.Count];
 
@@ -86,45 +86,11 @@ internal sealed class AgentCrowd
     private float[] _moverRadii = new float[64 + Vector128<float>.Count];
     private float[] _moverWalks = new float[64 + Vector128<float>.Count];
 
-    /// <summary>What a pass of pushes reads of each agent, in slot order (see <see cref="_moverX"/>).</summary>
-    private Body[] _bodies = new Body[64];
-
-    /// <summary>
-    /// Where each agent is during a pass of pushes, and its radius, in slot order, one array per coordinate so that
-    /// a few neighbours are tested at once; a few slots longer than the crowd, so that a test may read past the last.
-    /// </summary>
-    private float[] _bodyX = new float[64 + Vector128<float>.Count];
-
-    private float[] _bodyY = new float[64 + Vector128<float>.Count];
-    private float[] _bodyRadii = new float[64 + Vector128<float>.Count];
-
-    /// <summary>True for each agent that took part in a push in the pass so far.</summary>
-    private bool[] _pushedInPass = new bool[64];
-
-    /// <summary>
-    /// True for each cell of the pass's grid holding an agent pushed in the pass before or so far in this one (for the
-    /// first pass, see <see cref="MarkMovedSinceSettled"/>). Two
-    /// agents neither of which was pushed since the pass before stand where that pass found them apart, so an agent
-    /// whose pair scan covers no such cell has nothing to push and is passed over.
-    /// </summary>
-    private bool[] _unsettled = new bool[AgentCellGrid.MostCells(64)];
-
-    /// <summary>
-    /// Where the last separation's last pass found the agent of each roster slot and did not push it, and its radius
-    /// then, for the slots whose entry in <see cref="_settledIn"/> is that separation's number. Two agents both still
-    /// there, as wide as then, were found apart by that pass, so the first pass of the next separation treats them
-    /// as it treats agents the pass before did not push (see <see cref="_unsettled"/>).
-    /// </summary>
-    private Vector2[] _settledAt = new Vector2[64];
-
-    private float[] _settledRadii = new float[64];
-    private int[] _settledIn = new int[64];
-
-    /// <summary>How many separations have run their passes, each one's number.</summary>
-    private int _separations;
-
     /// <summary>True for each cell of the avoidance's grid holding an agent that heads somewhere.</summary>
     private bool[] _walkersIn = new bool[AgentCellGrid.MostCells(64)];
+
+    /// <summary>What a pass of pushes reads and moves of each agent, in slot order (see <see cref="_moverX"/>).</summary>
+    private Body[] _bodies = new Body[64];
 
     /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_moverX"/>).</summary>
     private Stand[] _stands = new Stand[64];
@@ -305,21 +271,9 @@ internal sealed class AgentCrowd
             _grid.Build(_positions, Count, (2f * _maxRadius) + TouchSlack);
             SortBodies();
             var pushed = false;
-            if (pass == 0)
-            {
-                MarkMovedSinceSettled();
-            }
-            else
-            {
-                MarkUnsettled();
-            }
-
             for (var i = 0; i < Count; i++)
             {
-                if (Unsettled(i))
-                {
-                    pushed |= SeparateFrom(i);
-                }
+                pushed |= SeparateFrom(i);
             }
 
             if (!pushed)
@@ -332,8 +286,7 @@ internal sealed class AgentCrowd
             for (var i = 0; i < Count; i++)
             {
                 var start = _positions[i];
-                var slot = _grid.SlotOf(i);
-                var pushedTo = new Vector2(_bodyX[slot], _bodyY[slot]);
+                var pushedTo = _bodies[_grid.SlotOf(i)].Position;
                 if (pushedTo != start)
                 {
                     _positions[i] = _walkable[i].MoveClamped(start, pushedTo);
@@ -341,7 +294,6 @@ internal sealed class AgentCrowd
             }
         }
 
-        NoteSettled();
         if (_standing == 0)
         {
             return;
@@ -502,10 +454,6 @@ internal sealed class AgentCrowd
         {
             _bodies = new Body[size];
             _stands = new Stand[size];
-            _pushedInPass = new bool[size];
-            _bodyX = new float[size + Vector128<float>.Count];
-            _bodyY = new float[size + Vector128<float>.Count];
-            _bodyRadii = new float[size + Vector128<float>.Count];
             _moverX = new float[size + Vector128<float>.Count];
             _moverY = new float[size + Vector128<float>.Count];
             _moverVelocityX = new float[size + Vector128<float>.Count];
@@ -515,9 +463,8 @@ internal sealed class AgentCrowd
         }
 
         var cells = AgentCellGrid.MostCells(size);
-        if (_unsettled.Length < cells)
+        if (_walkersIn.Length < cells)
         {
-            _unsettled = new bool[cells];
             _walkersIn = new bool[cells];
         }
     }
@@ -550,14 +497,12 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <see cref="_walkersIn"/>.</summary>
-    private bool ScanMeetsWalker(int i) => ScanCovers(_walkersIn, i);
-
-    /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <paramref name="marks"/>.</summary>
-    private bool ScanCovers(bool[] marks, int i)
+    private bool ScanMeetsWalker(int i)
     {
         var cell = _grid.CellOfAgent(i);
         var below = cell + _grid.Columns;
-        return marks[cell] | marks[cell + 1] | marks[below - 1] | marks[below] | marks[below + 1];
+        var walkersIn = _walkersIn;
+        return walkersIn[cell] | walkersIn[cell + 1] | walkersIn[below - 1] | walkersIn[below] | walkersIn[below + 1];
     }
 
     /// <summary>
@@ -688,6 +633,9 @@ internal sealed class AgentCrowd
         return true;
     }
 
+    /// <summary>The lanes of a four-slot test that fall within a run with <paramref name="left"/> slots still to test.</summary>
+    private static uint Lanes(int left) => left >= Vector128<float>.Count ? 0xFu : (1u << left) - 1u;
+
     /// <summary>Two agents meeting head-on would only brake; a lean to the right makes them pass on opposite sides.</summary>
     private static Vector2 Leaned(Vector2 away, Vector2 heading)
     {
@@ -742,86 +690,9 @@ internal sealed class AgentCrowd
     {
         for (var i = 0; i < Count; i++)
         {
-            var slot = _grid.SlotOf(i);
-            var position = _positions[i];
-            _bodies[slot] = new Body(_headings[i], _radii[i], i);
-            _bodyX[slot] = position.X;
-            _bodyY[slot] = position.Y;
-            _bodyRadii[slot] = _radii[i];
+            _bodies[_grid.SlotOf(i)] = new Body(_positions[i], _headings[i], _radii[i], i);
         }
     }
-
-    /// <summary>
-    /// Marks, for the first pass, the cells of the agents that are not where the last separation left them settled
-    /// (see <see cref="_settledAt"/>): those pushed in its last pass, moved since, grown or shrunk, or new.
-    /// </summary>
-    private void MarkMovedSinceSettled()
-    {
-        Array.Clear(_unsettled, 0, _grid.CellCount);
-        var settledIn = _settledIn;
-        for (var i = 0; i < Count; i++)
-        {
-            var slot = _slots[i];
-            var settled = _separations > 0 && slot < settledIn.Length && settledIn[slot] == _separations
-                && _settledAt[slot] == _positions[i] && _settledRadii[slot] == _radii[i];
-            if (!settled)
-            {
-                _unsettled[_grid.CellOfAgent(i)] = true;
-            }
-        }
-    }
-
-    /// <summary>Notes where the last pass left each agent it did not push, and clears the marks of those it pushed.</summary>
-    private void NoteSettled()
-    {
-        _separations++;
-        var largest = 0;
-        for (var i = 0; i < Count; i++)
-        {
-            largest = Math.Max(largest, _slots[i]);
-        }
-
-        if (largest >= _settledIn.Length)
-        {
-            var size = Math.Max(largest + 1, _settledIn.Length * 2);
-            Array.Resize(ref _settledIn, size);
-            Array.Resize(ref _settledAt, size);
-            Array.Resize(ref _settledRadii, size);
-        }
-
-        for (var i = 0; i < Count; i++)
-        {
-            var slot = _slots[i];
-            if (_pushedInPass[i])
-            {
-                _pushedInPass[i] = false;
-                _settledIn[slot] = 0;
-            }
-            else
-            {
-                _settledIn[slot] = _separations;
-                _settledAt[slot] = _positions[i];
-                _settledRadii[slot] = _radii[i];
-            }
-        }
-    }
-
-    /// <summary>Marks the cells of the agents pushed in the pass before, and clears the marks of the agents.</summary>
-    private void MarkUnsettled()
-    {
-        Array.Clear(_unsettled, 0, _grid.CellCount);
-        for (var i = 0; i < Count; i++)
-        {
-            if (_pushedInPass[i])
-            {
-                _pushedInPass[i] = false;
-                _unsettled[_grid.CellOfAgent(i)] = true;
-            }
-        }
-    }
-
-    /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <see cref="_unsettled"/>.</summary>
-    private bool Unsettled(int i) => ScanCovers(_unsettled, i);
 
     /// <summary>
     /// Pushes agent <paramref name="i"/> and each agent overlapping it that the pair scan pairs it with apart, at once (so later pairs see the
@@ -831,76 +702,54 @@ internal sealed class AgentCrowd
     {
         var slot = _grid.SlotOf(i);
         var scan = new AgentPairScan(_grid, _grid.CellOfAgent(i), slot);
-        ref readonly var self = ref _bodies[slot];
-        var position = new Vector2(_bodyX[slot], _bodyY[slot]);
+        ref var self = ref _bodies[slot];
+        var position = self.Position;
         var pushed = SeparateAlong(in self, ref position, scan.FirstStart, scan.FirstEnd);
         pushed |= SeparateAlong(in self, ref position, scan.SecondStart, scan.SecondEnd);
-        _bodyX[slot] = position.X;
-        _bodyY[slot] = position.Y;
+        self.Position = position;
         return pushed;
     }
 
     /// <summary>
     /// Pushes <paramref name="self"/> (at <paramref name="position"/>, which it keeps) and each agent of a run of slots
-    /// that overlaps it apart, pair by pair in slot order; false when none overlapped. Four slots are tested at once;
-    /// after a push the test goes on from the slot after the pushed one, with the position the push left.
+    /// that overlaps it apart, pair by pair in slot order; false when none overlapped. The loop only tests the pairs;
+    /// the push is worked out apart so that the loop stays small.
     /// </summary>
     private bool SeparateAlong(in Body self, ref Vector2 position, int start, int end)
     {
         var pushed = false;
         var at = position;
         var radius = self.Radius;
-        ref var xs = ref MemoryMarshal.GetArrayDataReference(_bodyX);
-        ref var ys = ref MemoryMarshal.GetArrayDataReference(_bodyY);
-        ref var radii = ref MemoryMarshal.GetArrayDataReference(_bodyRadii);
-        var selfRadius = Vector128.Create(radius);
-        var k = start;
-        while (k < end)
+        var run = _bodies.AsSpan(start, end - start);
+        for (var k = 0; k < run.Length; k++)
         {
-            var reach = selfRadius + Vector128.LoadUnsafe(ref radii, (nuint)k);
-            var offsetX = Vector128.Create(at.X) - Vector128.LoadUnsafe(ref xs, (nuint)k);
-            var offsetY = Vector128.Create(at.Y) - Vector128.LoadUnsafe(ref ys, (nuint)k);
-            var distanceSquared = (offsetX * offsetX) + (offsetY * offsetY);
-            var apart = Vector128.GreaterThanOrEqual(distanceSquared, reach * reach).ExtractMostSignificantBits();
-            var overlapping = ~apart & Lanes(end - k);
-            if (overlapping == 0)
+            ref var other = ref run[k];
+            var reach = radius + other.Radius;
+            var offset = at - other.Position;
+            var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
+            if (distanceSquared >= reach * reach)
             {
-                k += Vector128<float>.Count;
                 continue;
             }
 
-            var other = k + BitOperations.TrailingZeroCount(overlapping);
-            var pairReach = radius + Unsafe.Add(ref radii, other);
-            var offset = new Vector2(at.X - Unsafe.Add(ref xs, other), at.Y - Unsafe.Add(ref ys, other));
-            var pairDistanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
-            at += PushApart(in self, other, offset, pairDistanceSquared, pairReach);
+            at += PushApart(in self, ref other, offset, distanceSquared, reach);
             pushed = true;
-            k = other + 1;
         }
 
         position = at;
         return pushed;
     }
 
-    /// <summary>The lanes of a four-slot test that fall within a run with <paramref name="left"/> slots still to test.</summary>
-    private static uint Lanes(int left) => left >= Vector128<float>.Count ? 0xFu : (1u << left) - 1u;
-
-    /// <summary>Pushes two overlapping agents apart by their overlap shared equally: moves the one in slot <paramref name="other"/> and gives <paramref name="self"/>'s push.</summary>
+    /// <summary>Pushes two overlapping agents apart by their overlap shared equally: moves <paramref name="other"/> and gives <paramref name="self"/>'s push.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private Vector2 PushApart(in Body self, int other, Vector2 offset, float distanceSquared, float reach)
+    private Vector2 PushApart(in Body self, ref Body other, Vector2 offset, float distanceSquared, float reach)
     {
-        ref readonly var body = ref _bodies[other];
         var distance = MathF.Sqrt(distanceSquared);
-        var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, body.Agent);
+        var normal = distance > 1e-5f ? offset / distance : Apart(self.Agent, other.Agent);
         var share = (reach - distance) * 0.5f;
-        var pushSelf = normal * share + Aside(self.Agent, self.Heading, body.Agent, normal, share);
-        var pushOther = -normal * share + Aside(body.Agent, body.Heading, self.Agent, -normal, share);
-        _bodyX[other] += pushOther.X;
-        _bodyY[other] += pushOther.Y;
-        _pushedInPass[self.Agent] = true;
-        _pushedInPass[body.Agent] = true;
-        _unsettled[_grid.CellOfAgent(self.Agent)] = true;
-        _unsettled[_grid.CellOfAgent(body.Agent)] = true;
+        var pushSelf = normal * share + Aside(self.Agent, self.Heading, other.Agent, normal, share);
+        var pushOther = -normal * share + Aside(other.Agent, other.Heading, self.Agent, -normal, share);
+        other.Position += pushOther;
         return pushSelf;
     }
 
@@ -939,9 +788,10 @@ internal sealed class AgentCrowd
         public readonly int Agent = agent;
     }
 
-    /// <summary>What a pass of pushes reads of an agent beside its place (see <see cref="_bodyX"/>).</summary>
-    private readonly struct Body(Vector2 heading, float radius, int agent)
+    /// <summary>An agent as a pass of pushes reads and moves it.</summary>
+    private struct Body(Vector2 position, Vector2 heading, float radius, int agent)
     {
+        public Vector2 Position = position;
         public readonly Vector2 Heading = heading;
         public readonly float Radius = radius;
         public readonly int Agent = agent;
