@@ -266,6 +266,30 @@ public class NavigationTests
         }
     }
 
+    [Fact]
+    public void An_agent_a_push_shoves_into_a_neighbour_across_a_cell_border_is_pushed_off_it_in_the_same_frame()
+    {
+        using var t = new TestWorld();
+        Surface(20f, 20f);
+
+        // With radii of 0.5 the crowd's cells are 1.1 wide; the far agent fixes the grid's left edge at x = -5, so a
+        // border runs at x = 0.5. The first agent is not touched by the two beyond the border until their push
+        // shoves the nearer of them 0.6 into it; only a later pass of the frame can move it.
+        var first = Agent(0.4f, 0f);
+        var shoved = Agent(1.45f, 0f);
+        var pusher = Agent(1.55f, 0f);
+        var far = Agent(-5f, 0f);
+        foreach (var agent in new[] { first, shoved, pusher, far })
+        {
+            agent.Radius = 0.5f;
+        }
+
+        t.Step();
+
+        Assert.True(first.Transform.Position.X <= 0.2f + Eps, $"the first agent stands at {first.Transform.Position}, not pushed off the shoved one by at least half their overlap");
+        Assert.Equal(-5f, far.Transform.Position.X);
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(40)]

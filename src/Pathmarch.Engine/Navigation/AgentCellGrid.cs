@@ -27,6 +27,12 @@ internal sealed class AgentCellGrid
     /// <summary>Cells per row, margin included: the step from a cell to the one below it.</summary>
     public int Columns => _columns;
 
+    /// <summary>Cells in all, margin included.</summary>
+    public int CellCount => _columns * _rows;
+
+    /// <summary>The most cells a build over up to <paramref name="count"/> agents lays.</summary>
+    public static int MostCells(int count) => Math.Max(MinCellBudget, count * CellsPerAgent);
+
     public void Build(Vector2[] positions, int count, float cellSize)
     {
         if (_agents.Length < count)
@@ -113,7 +119,7 @@ internal sealed class AgentCellGrid
             minX = minY = maxX = maxY = 0f;
         }
 
-        var budget = Math.Max(MinCellBudget, count * CellsPerAgent);
+        var budget = MostCells(count);
         var width = (double)maxX - minX;
         var depth = (double)maxY - minY;
         double cell = cellSize;

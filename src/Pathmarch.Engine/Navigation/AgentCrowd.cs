@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Pathmarch.Engine;
 
@@ -28,6 +30,9 @@ internal sealed class AgentCrowd
     private const float SameEnd = 1f;
     private const float RightLean = 0.3f;
     private const int Passes = 3;
+
+    // A float whose bits are all set: a lane that passes a vector test.
+    private static readonly float AllBits = BitConverter.Int32BitsToSingle(-1);
 
     // Agents this much farther apart than their radii still count as touching, so a settled group stays one.
     private const float TouchSlack = 0.1f;
@@ -68,13 +73,26 @@ internal sealed class AgentCrowd
     /// <summary>True when the agent, after the pushes, touches an agent standing at an end within a metre of its own.</summary>
     private bool[] _touchesGroup = new bool[64];
 
-    /// <summary>What the avoidance reads of each agent, in slot order, so that a scan walks its neighbours in memory order.</summary>
-    private Mover[] _movers = new Mover[64];
+    /// <summary>
+    /// What the avoidance's first tests read of each agent, in slot order, so that a scan walks its neighbours in
+    /// memory order, one array per value so that four neighbours are tested at once, and a few slots longer than the
+    /// crowd, so that a test may read past the last; a walker's entry in <see cref="_moverWalks"/> has all bits set.
+    /// </summary>
+    private float[] _moverX = new float[64 + Vector128<float>.Count];
 
-    /// <summary>What a pass of pushes reads and moves of each agent, in slot order (see <see cref="_movers"/>).</summary>
+    private float[] _moverY = new float[64 + Vector128<float>.Count];
+    private float[] _moverVelocityX = new float[64 + Vector128<float>.Count];
+    private float[] _moverVelocityY = new float[64 + Vector128<float>.Count];
+    private float[] _moverRadii = new float[64 + Vector128<float>.Count];
+    private float[] _moverWalks = new float[64 + Vector128<float>.Count];
+
+    /// <summary>True for each cell of the avoidance's grid holding an agent that heads somewhere.</summary>
+    private bool[] _walkersIn = new bool[AgentCellGrid.MostCells(64)];
+
+    /// <summary>What a pass of pushes reads and moves of each agent, in slot order (see <see cref="_moverX"/>).</summary>
     private Body[] _bodies = new Body[64];
 
-    /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_movers"/>).</summary>
+    /// <summary>What the touch test reads of each agent after the pushes, in slot order (see <see cref="_moverX"/>).</summary>
     private Stand[] _stands = new Stand[64];
 
     private int _standing;
@@ -186,7 +204,11 @@ internal sealed class AgentCrowd
             SortMovers();
             for (var i = 0; i < Count; i++)
             {
-                AvoidFrom(i);
+                // A standing agent only steers the walkers it meets; with none in reach of its scan it has nothing to do.
+                if (_directions[i] != Vector2.Zero || ScanMeetsWalker(i))
+                {
+                    AvoidFrom(i);
+                }
             }
         }
 
@@ -428,23 +450,59 @@ internal sealed class AgentCrowd
     private void GrowSorted()
     {
         var size = _agents.Length;
-        if (_movers.Length < size)
+        if (_bodies.Length < size)
         {
-            _movers = new Mover[size];
             _bodies = new Body[size];
             _stands = new Stand[size];
+            _moverX = new float[size + Vector128<float>.Count];
+            _moverY = new float[size + Vector128<float>.Count];
+            _moverVelocityX = new float[size + Vector128<float>.Count];
+            _moverVelocityY = new float[size + Vector128<float>.Count];
+            _moverRadii = new float[size + Vector128<float>.Count];
+            _moverWalks = new float[size + Vector128<float>.Count];
+        }
+
+        var cells = AgentCellGrid.MostCells(size);
+        if (_walkersIn.Length < cells)
+        {
+            _walkersIn = new bool[cells];
         }
     }
 
     /// <summary>Copies what the avoidance reads into slot order and clears every agent's avoidance.</summary>
     private void SortMovers()
     {
+        Array.Clear(_walkersIn, 0, _grid.CellCount);
         for (var i = 0; i < Count; i++)
         {
             var slot = _grid.SlotOf(i);
-            _movers[slot] = new Mover(_positions[i], _velocities[i], _directions[i], _radii[i], i);
+            var position = _positions[i];
+            var velocity = _velocities[i];
+            _moverX[slot] = position.X;
+            _moverY[slot] = position.Y;
+            _moverVelocityX[slot] = velocity.X;
+            _moverVelocityY[slot] = velocity.Y;
+            _moverRadii[slot] = _radii[i];
             _avoidance[slot] = Vector2.Zero;
+            if (_directions[i] == Vector2.Zero)
+            {
+                _moverWalks[slot] = 0f;
+            }
+            else
+            {
+                _moverWalks[slot] = AllBits;
+                _walkersIn[_grid.CellOfAgent(i)] = true;
+            }
         }
+    }
+
+    /// <summary>Whether the pair scan of agent <paramref name="i"/> covers a cell marked in <see cref="_walkersIn"/>.</summary>
+    private bool ScanMeetsWalker(int i)
+    {
+        var cell = _grid.CellOfAgent(i);
+        var below = cell + _grid.Columns;
+        var walkersIn = _walkersIn;
+        return walkersIn[cell] | walkersIn[cell + 1] | walkersIn[below - 1] | walkersIn[below] | walkersIn[below + 1];
     }
 
     /// <summary>
@@ -456,7 +514,7 @@ internal sealed class AgentCrowd
     {
         var slot = _grid.SlotOf(i);
         var scan = new AgentPairScan(_grid, _grid.CellOfAgent(i), slot);
-        var self = _movers[slot];
+        var self = MoverOf(i);
         var avoidance = _avoidance[slot];
         AvoidAlong(in self, ref avoidance, scan.FirstStart, scan.FirstEnd);
         AvoidAlong(in self, ref avoidance, scan.SecondStart, scan.SecondEnd);
@@ -465,36 +523,58 @@ internal sealed class AgentCrowd
 
     /// <summary>
     /// The avoidance of <paramref name="self"/> (kept in <paramref name="avoidance"/>) and of each agent in a run of slots,
-    /// pair by pair in slot order. Most pairs are out of range or both standing; the loop only tests them, and the
-    /// rare pair that steers is worked out apart so that the loop stays small.
+    /// pair by pair in slot order. Most pairs are out of range, both standing, or moving apart; four slots at a time
+    /// are sorted out by those tests alone, and only the rare pair that may steer is worked out one by one.
     /// </summary>
     private void AvoidAlong(in Mover self, ref Vector2 avoidance, int start, int end)
     {
         var walks = self.Direction != Vector2.Zero;
-        var position = self.Position;
-        var radius = self.Radius;
         var sum = avoidance;
-        var run = _movers.AsSpan(start, end - start);
-        for (var k = 0; k < run.Length; k++)
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(_moverX);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(_moverY);
+        ref var velocityXs = ref MemoryMarshal.GetArrayDataReference(_moverVelocityX);
+        ref var velocityYs = ref MemoryMarshal.GetArrayDataReference(_moverVelocityY);
+        ref var radii = ref MemoryMarshal.GetArrayDataReference(_moverRadii);
+        ref var walkers = ref MemoryMarshal.GetArrayDataReference(_moverWalks);
+        var x = Vector128.Create(self.Position.X);
+        var y = Vector128.Create(self.Position.Y);
+        var velocityX = Vector128.Create(self.Velocity.X);
+        var velocityY = Vector128.Create(self.Velocity.Y);
+        var radius = Vector128.Create(self.Radius);
+        var selfWalks = walks ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
+        var senseRange = Vector128.Create(SenseRange);
+        var slowest = Vector128.Create(1e-8f);
+        for (var k = start; k < end; k += Vector128<float>.Count)
         {
-            ref readonly var other = ref run[k];
-            if (!walks && other.Direction == Vector2.Zero)
+            var offsetX = x - Vector128.LoadUnsafe(ref xs, (nuint)k);
+            var offsetY = y - Vector128.LoadUnsafe(ref ys, (nuint)k);
+            var distanceSquared = (offsetX * offsetX) + (offsetY * offsetY);
+            var reach = radius + Vector128.LoadUnsafe(ref radii, (nuint)k);
+            var range = Vector128.Max(senseRange, reach);
+            var closingX = velocityX - Vector128.LoadUnsafe(ref velocityXs, (nuint)k);
+            var closingY = velocityY - Vector128.LoadUnsafe(ref velocityYs, (nuint)k);
+            var a = (closingX * closingX) + (closingY * closingY);
+            var approach = (offsetX * closingX) + (offsetY * closingY);
+            var reachSquared = reach * reach;
+            var discriminant = (approach * approach) - (a * (distanceSquared - reachSquared));
+            var closes = Vector128.GreaterThanOrEqual(approach, Vector128<float>.Zero)
+                | Vector128.LessThan(a, slowest)
+                | Vector128.LessThanOrEqual(discriminant, Vector128<float>.Zero);
+            var may = Vector128.LessThanOrEqual(distanceSquared, reachSquared) | ~closes;
+            var skip = Vector128.GreaterThan(distanceSquared, range * range)
+                | ~(selfWalks | Vector128.LoadUnsafe(ref walkers, (nuint)k));
+            var steers = Vector128.AndNot(may, skip).ExtractMostSignificantBits() & Lanes(end - k);
+            while (steers != 0)
             {
-                continue;
-            }
-
-            var offset = position - other.Position;
-            var distanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
-            var reach = radius + other.Radius;
-            var range = MathF.Max(SenseRange, reach);
-            if (distanceSquared > range * range)
-            {
-                continue;
-            }
-
-            if (Steer(in self, in other, start + k, offset, distanceSquared, reach, out var steer) && walks)
-            {
-                sum += steer;
+                var slot = k + BitOperations.TrailingZeroCount(steers);
+                steers &= steers - 1;
+                var other = MoverOf(_grid.AgentAt(slot));
+                var offset = self.Position - other.Position;
+                var pairDistanceSquared = (offset.X * offset.X) + (offset.Y * offset.Y);
+                if (Steer(in self, in other, slot, offset, pairDistanceSquared, self.Radius + other.Radius, out var steer) && walks)
+                {
+                    sum += steer;
+                }
             }
         }
 
@@ -552,6 +632,9 @@ internal sealed class AgentCrowd
 
         return true;
     }
+
+    /// <summary>The lanes of a four-slot test that fall within a run with <paramref name="left"/> slots still to test.</summary>
+    private static uint Lanes(int left) => left >= Vector128<float>.Count ? 0xFu : (1u << left) - 1u;
 
     /// <summary>Two agents meeting head-on would only brake; a lean to the right makes them pass on opposite sides.</summary>
     private static Vector2 Leaned(Vector2 away, Vector2 heading)
@@ -691,6 +774,9 @@ internal sealed class AgentCrowd
         var right = new Vector2(heading.Y, -heading.X);
         return right * (Vector2.Dot(normal, right) >= 0f ? share * frontal : -share * frontal);
     }
+
+    /// <summary>Agent <paramref name="i"/> as the avoidance reads it.</summary>
+    private Mover MoverOf(int i) => new(_positions[i], _velocities[i], _directions[i], _radii[i], i);
 
     /// <summary>An agent as the avoidance reads it.</summary>
     private readonly struct Mover(Vector2 position, Vector2 velocity, Vector2 direction, float radius, int agent)
