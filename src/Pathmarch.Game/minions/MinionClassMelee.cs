@@ -51,6 +51,8 @@ public class MinionClassMelee : IMinionClass
 
     private readonly AttackCycle _cycle;
 
+    private readonly WarCallWatcher _watcher;
+
     // Built when the class starts, so that its first stop in a fight allocates nothing: the log lines name the class
     // object, whose name does not change while it fights.
     private string? _stoppingLine;
@@ -63,7 +65,11 @@ public class MinionClassMelee : IMinionClass
     private Vector3 _lastOrigin;
     private float _lastReachDistance;
 
-    public MinionClassMelee() => _cycle = new AttackCycle(this);
+    public MinionClassMelee()
+    {
+        _cycle = new AttackCycle(this);
+        _watcher = new WarCallWatcher(this);
+    }
 
     /// <summary>One attack cycle: wait one attack period, then strike the nearest enemy if it is in range, or walk on.</summary>
     /// <remarks>The same kept sequence each time, wound back: a cycle started again abandons the one under way.</remarks>
@@ -126,46 +132,8 @@ public class MinionClassMelee : IMinionClass
     /// it or no enemy is left, and pauses <see cref="warCallDuration"/> after each call.
     /// </summary>
     /// <param name="target">Not used: the watcher picks the nearest enemy itself on every pass.</param>
-    public IEnumerator CheckWarCall(ICombatDamageable? target)
-    {
-        var pause = new WaitSeconds(warCallDuration);
-        while (true)
-        {
-            var minion = Minion;
-
-            // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
-            var attackerData = minion.combatAttackerData;
-            var nearest = NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
-            if (nearest is not null)
-            {
-                var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
-                if (!someoneOnDetectionRange && detected)
-                {
-                    someoneOnDetectionRange = true;
-                    MinionClassCombat.Avatar(minion).MakeWarCall();
-                    yield return pause;
-
-                    // Tested again with where both stand after the pause.
-                    detected = CombatManager.IsOnDetectionRange(nearest, minion);
-                }
-
-                if (someoneOnDetectionRange && !detected)
-                {
-                    someoneOnDetectionRange = false;
-                    MinionClassCombat.Avatar(minion).MakeWarCall();
-                    yield return pause;
-                }
-            }
-            else if (someoneOnDetectionRange)
-            {
-                someoneOnDetectionRange = false;
-                MinionClassCombat.Avatar(minion).MakeWarCall();
-                yield return pause;
-            }
-
-            yield return s_watch;
-        }
-    }
+    /// <remarks>The same kept sequence each time, wound back: a watcher started again abandons the one under way.</remarks>
+    public IEnumerator CheckWarCall(ICombatDamageable? target) => _watcher.Restart();
 
     protected override void OnStart() => NameLines();
 
@@ -212,6 +180,18 @@ public class MinionClassMelee : IMinionClass
         return _lastNearest;
     }
 
+    // Reads what a search from the minion reads of this object, the minion, its attack record and its transform.
+    private float ReachForSearch(MinionController minion, CombatAttackDataImplementation? attackerData)
+    {
+        var reached = _lastReachDistance + (minion.pathFinished ? 1f : 0f);
+        if (attackerData?.attackerTransform is { } transform)
+        {
+            reached += transform.LocalPosition.X;
+        }
+
+        return reached;
+    }
+
     private string StoppingLine()
     {
         NameLines();
@@ -246,6 +226,9 @@ public class MinionClassMelee : IMinionClass
 
         private MinionController? _minion;
 
+        // The minion's attack record, kept beside it only so that the look ahead of a choice reaches it in one hop.
+        private CombatAttackDataImplementation? _attackerData;
+
         protected override int Step(int step, out object? wait)
         {
             wait = null;
@@ -253,6 +236,7 @@ public class MinionClassMelee : IMinionClass
             {
                 case 0:
                     _minion = owner.Minion;
+                    _attackerData = _minion.combatAttackerData;
                     wait = owner.waitForAttackPeriod;
                     return ChooseTarget;
                 case ChooseTarget:
@@ -277,6 +261,109 @@ public class MinionClassMelee : IMinionClass
                 default:
                     return End;
             }
+        }
+
+        protected override float Reach(int step)
+            => step == ChooseTarget && _minion is { } minion ? owner.ReachForSearch(minion, _attackerData) : 0f;
+    }
+
+    /// <summary>
+    /// The war-call watcher's steps: the pause of a war call made once, as long as the watch lasts; the look at the
+    /// nearest enemy; the second range test after the pause of a first call; the wait of five frames before the next look.
+    /// </summary>
+    private sealed class WarCallWatcher(MinionClassMelee owner) : ReusableSequence
+    {
+        private const int Look = 1;
+        private const int AfterFirstCall = 2;
+        private const int Rest = 3;
+
+        private WaitSeconds? _pause;
+        private ICombatDamageable? _nearest;
+
+        // What the latest look read, kept only so that the look ahead of the next one reaches it in one hop.
+        private MinionController? _minion;
+        private CombatAttackDataImplementation? _attackerData;
+
+        protected override int Step(int step, out object? wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    if (_pause is null || _pause.Seconds != owner.warCallDuration)
+                    {
+                        _pause = new WaitSeconds(owner.warCallDuration);
+                    }
+
+                    return LookForEnemy(out wait);
+                case Look:
+                    return LookForEnemy(out wait);
+                case AfterFirstCall:
+                    var minion = _minion!;
+                    var nearest = _nearest!;
+                    _nearest = null;
+
+                    // Tested again with where both stand after the pause.
+                    return CallIfLeft(minion, CombatManager.IsOnDetectionRange(nearest, minion), out wait);
+                default:
+                    wait = s_watch;
+                    return Look;
+            }
+        }
+
+        protected override float Reach(int step)
+            => step == Look && _minion is { } minion ? owner.ReachForSearch(minion, _attackerData) : 0f;
+
+        private int LookForEnemy(out object? wait)
+        {
+            var minion = owner.Minion;
+            _minion = minion;
+
+            // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
+            var attackerData = minion.combatAttackerData;
+            _attackerData = attackerData;
+            var nearest = owner.NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
+            if (nearest is not null)
+            {
+                var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
+                if (!owner.someoneOnDetectionRange && detected)
+                {
+                    owner.someoneOnDetectionRange = true;
+                    MinionClassCombat.Avatar(minion).MakeWarCall();
+                    _nearest = nearest;
+                    wait = _pause;
+                    return AfterFirstCall;
+                }
+
+                return CallIfLeft(minion, detected, out wait);
+            }
+
+            if (owner.someoneOnDetectionRange)
+            {
+                return Call(minion, out wait);
+            }
+
+            wait = s_watch;
+            return Look;
+        }
+
+        private int CallIfLeft(MinionController minion, bool detected, out object? wait)
+        {
+            if (owner.someoneOnDetectionRange && !detected)
+            {
+                return Call(minion, out wait);
+            }
+
+            wait = s_watch;
+            return Look;
+        }
+
+        // The call of an enemy gone: the pause, then the wait of five frames.
+        private int Call(MinionController minion, out object? wait)
+        {
+            owner.someoneOnDetectionRange = false;
+            MinionClassCombat.Avatar(minion).MakeWarCall();
+            wait = _pause;
+            return Rest;
         }
     }
 }
