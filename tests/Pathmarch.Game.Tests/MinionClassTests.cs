@@ -176,6 +176,43 @@ public sealed class MinionClassTests
         Assert.Same(watcher, melee.warCallSequence);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Another_enemy_within_detection_range_keeps_the_war_call_silent_when_the_nearest_one_falls_or_walks_off(bool falls)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var minion = ClassFight.Minion("Melee", Vector3.Zero);
+        var nearest = ClassFight.Enemy(new Vector3(0f, 0f, 2f));
+        var second = ClassFight.Enemy(new Vector3(0f, 0f, 2.6f));
+        MinionScene.AddRegistry();
+        game.Step();
+        var calls = new List<int>();
+        StepRecordingWarCalls(game, minion, 150, calls);
+        Assert.Single(calls);
+
+        if (falls)
+        {
+            nearest.combatDamageableData.ModifyHealth(1000);
+        }
+        else
+        {
+            nearest.Transform.Position = new Vector3(0f, 0f, 9f);
+        }
+
+        StepRecordingWarCalls(game, minion, 30, calls);
+        Assert.Single(calls);
+        Assert.True(minion.Melee().someoneOnDetectionRange);
+
+        // Once the second one goes too, the next look calls.
+        second.Transform.Position = new Vector3(0f, 0f, -9f);
+        var gone = Time.FrameCount;
+        StepRecordingWarCalls(game, minion, 10, calls);
+        Assert.Equal(2, calls.Count);
+        Assert.InRange(calls[1] - gone, 1, MinionClassMelee.WarCallWatchFrames);
+        Assert.False(minion.Melee().someoneOnDetectionRange);
+    }
+
     [Fact]
     public void An_archer_shoots_while_it_walks_each_arrow_of_its_pool_in_turn_on_an_arc_that_lands_its_hit_where_the_target_stood()
     {

@@ -280,6 +280,10 @@ public class MinionClassMelee : IMinionClass
         private WaitSeconds? _pause;
         private ICombatDamageable? _nearest;
 
+        // The latest search's answer and the registry's list it came from.
+        private ICombatDamageable? _seen;
+        private List<ICombatDamageable>? _seenAmong;
+
         // What the latest look read, kept only so that the look ahead of the next one reaches it in one hop.
         private MinionController? _minion;
         private CombatAttackDataImplementation? _attackerData;
@@ -321,7 +325,15 @@ public class MinionClassMelee : IMinionClass
             // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
             var attackerData = minion.combatAttackerData;
             _attackerData = attackerData;
+            if (owner.someoneOnDetectionRange && StillWithinRange(attackerData))
+            {
+                wait = s_watch;
+                return Look;
+            }
+
             var nearest = owner.NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
+            _seen = nearest;
+            _seenAmong = nearest is null ? null : CombatManager.get?.damageableComponents;
             if (nearest is not null)
             {
                 var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
@@ -344,6 +356,29 @@ public class MinionClassMelee : IMinionClass
 
             wait = s_watch;
             return Look;
+        }
+
+        // Whether the enemy the latest search found still lives, is present, is listed in the registry and stands
+        // nearer than the detection range. The nearest enemy is then no farther, and no extra range is below zero, so
+        // it is within range too: the look would find someone within range again and call nothing.
+        private bool StillWithinRange(CombatAttackDataImplementation attackerData)
+        {
+            var seen = _seen;
+            var among = _seenAmong;
+            if (seen is null || among is null || !seen.Exists())
+            {
+                return false;
+            }
+
+            var registry = CombatManager.get;
+            if (!registry.Exists() || !ReferenceEquals(registry.damageableComponents, among))
+            {
+                return false;
+            }
+
+            var data = seen.GetCombatDamageableData();
+            return data.GetHealth() > 0f && data.GetTeam() != attackerData.GetTeam()
+                && Vector3.Distance(data.GetTransform().Position, attackerData.GetTransform().Position) < attackerData.GetDetectionRange();
         }
 
         private int CallIfLeft(MinionController minion, bool detected, out object? wait)
