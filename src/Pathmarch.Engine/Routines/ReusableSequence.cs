@@ -54,15 +54,6 @@ public abstract class ReusableSequence : IEnumerator
 
     void IEnumerator.Reset() => Restart();
 
-    /// <summary>Starts the cache misses of what the next step reads; nothing once the run has ended.</summary>
-    internal float ReachNext() => _next == End ? 0f : Reach(_next);
-
-    /// <summary>
-    /// Reads, and so starts fetching, the objects step <paramref name="step"/> will read, while the scheduler resumes
-    /// the sequences before this one. What it returns is only there so the reads are kept; it must change nothing.
-    /// </summary>
-    protected virtual float Reach(int step) => 0f;
-
     /// <summary>
     /// Runs step <paramref name="step"/> and returns the number of the step to run after <paramref name="wait"/>
     /// (anything a timed sequence may yield), or <see cref="End"/>.

@@ -210,12 +210,6 @@ public sealed class Routine
         }
     }
 
-    /// <summary>Starts the cache miss of the innermost iterator, which the next resume calls first.</summary>
-    internal float ReachTop() => _depth > 0 && _stack[_depth - 1] is ReusableSequence ? 1f : 0f;
-
-    /// <summary>Starts the cache misses of what the innermost iterator's next step reads, when it is a kept sequence.</summary>
-    internal float ReachNext() => _depth > 0 && _stack[_depth - 1] is ReusableSequence sequence ? sequence.ReachNext() : 0f;
-
     private void SetWait(WaitKind kind, object? target)
     {
         _wait = kind;

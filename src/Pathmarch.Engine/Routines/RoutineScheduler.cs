@@ -25,9 +25,6 @@ internal sealed class RoutineScheduler
     private Wake[] _wakes = new Wake[64];
     private int _holes;
 
-    // Sums what the look-ahead reads, so that the reads are not dropped as unused.
-    private float _reached;
-
     public RoutineScheduler(World world) => _world = world;
 
     public int RunningCount => _running.Count - _holes;
@@ -138,16 +135,15 @@ internal sealed class RoutineScheduler
         var frame = clock.FrameCount;
         var gameTime = clock.GameTime;
         var count = _running.Count;
-        var ahead = new LookAhead();
         for (var i = 0; i < count; i++)
         {
             // Sequences started during the walk may grow the array: it is read anew for every slot.
-            if (!_wakes[i].IsDue(frame, gameTime))
+            var wake = _wakes[i];
+            if (wake.Frame > frame || !(gameTime >= wake.GameTime))
             {
                 continue;
             }
 
-            Reach(ref ahead, i, count, frame, gameTime);
             var routine = _running[i];
             if (routine is null || routine.LastAdvancedFrame == frame)
             {
@@ -175,67 +171,6 @@ internal sealed class RoutineScheduler
         {
             CloseHoles();
         }
-    }
-
-    /// <summary>
-    /// Finds the next due slots after <paramref name="slot"/> and starts their cache misses in stages, one hop
-    /// further each time a slot comes nearer: the record of the third, the innermost iterator of the second, and
-    /// what the next step of the first reads. A resume takes long enough for each stage's reads to arrive before
-    /// the next stage needs them; a slot whose wait changes meanwhile was only read in vain.
-    /// </summary>
-    private void Reach(ref LookAhead ahead, int slot, int count, int frame, double gameTime)
-    {
-        while (ahead.First >= 0 && ahead.First <= slot)
-        {
-            ahead.First = ahead.Second;
-            ahead.Second = ahead.Third;
-            ahead.Third = -1;
-        }
-
-        if (ahead.Scan <= slot)
-        {
-            ahead.Scan = slot + 1;
-        }
-
-        while (ahead.Third < 0 && ahead.Scan < count)
-        {
-            var next = ahead.Scan++;
-            if (!_wakes[next].IsDue(frame, gameTime))
-            {
-                continue;
-            }
-
-            if (ahead.First < 0)
-            {
-                ahead.First = next;
-            }
-            else if (ahead.Second < 0)
-            {
-                ahead.Second = next;
-            }
-            else
-            {
-                ahead.Third = next;
-            }
-        }
-
-        var reached = 0f;
-        if (ahead.Third >= 0 && _running[ahead.Third] is { } third)
-        {
-            reached += third.LastAdvancedFrame;
-        }
-
-        if (ahead.Second >= 0 && _running[ahead.Second] is { } second)
-        {
-            reached += second.ReachTop();
-        }
-
-        if (ahead.First >= 0 && _running[ahead.First] is { } first)
-        {
-            reached += first.ReachNext();
-        }
-
-        _reached += reached;
     }
 
     /// <summary>Moves the running sequences up over the holes, in their order.</summary>
@@ -297,20 +232,9 @@ internal sealed class RoutineScheduler
     /// <summary>When a slot's sequence is next worth a visit: from frame <see cref="Frame"/> on, once the game time has reached <see cref="GameTime"/>.</summary>
     private readonly record struct Wake(double GameTime, int Frame)
     {
-        public bool IsDue(int frame, double gameTime) => Frame <= frame && gameTime >= GameTime;
-
         public static Wake Now { get; } = new(double.NegativeInfinity, 0);
 
         /// <summary>For a hole and for a sequence asleep on a signal: no pass visits it until something changes it.</summary>
         public static Wake Never { get; } = new(double.PositiveInfinity, int.MaxValue);
-    }
-
-    /// <summary>The next three due slots after the one being resumed, nearest first (-1 for none found), and the next slot to look at for more.</summary>
-    private struct LookAhead()
-    {
-        public int First = -1;
-        public int Second = -1;
-        public int Third = -1;
-        public int Scan;
     }
 }

@@ -180,18 +180,6 @@ public class MinionClassMelee : IMinionClass
         return _lastNearest;
     }
 
-    // Reads what a search from the minion reads of this object, the minion, its attack record and its transform.
-    private float ReachForSearch(MinionController minion, CombatAttackDataImplementation? attackerData)
-    {
-        var reached = _lastReachDistance + (minion.pathFinished ? 1f : 0f);
-        if (attackerData?.attackerTransform is { } transform)
-        {
-            reached += transform.LocalPosition.X;
-        }
-
-        return reached;
-    }
-
     private string StoppingLine()
     {
         NameLines();
@@ -226,9 +214,6 @@ public class MinionClassMelee : IMinionClass
 
         private MinionController? _minion;
 
-        // The minion's attack record, kept beside it only so that the look ahead of a choice reaches it in one hop.
-        private CombatAttackDataImplementation? _attackerData;
-
         protected override int Step(int step, out object? wait)
         {
             wait = null;
@@ -236,7 +221,6 @@ public class MinionClassMelee : IMinionClass
             {
                 case 0:
                     _minion = owner.Minion;
-                    _attackerData = _minion.combatAttackerData;
                     wait = owner.waitForAttackPeriod;
                     return ChooseTarget;
                 case ChooseTarget:
@@ -262,9 +246,6 @@ public class MinionClassMelee : IMinionClass
                     return End;
             }
         }
-
-        protected override float Reach(int step)
-            => step == ChooseTarget && _minion is { } minion ? owner.ReachForSearch(minion, _attackerData) : 0f;
     }
 
     /// <summary>
@@ -284,9 +265,8 @@ public class MinionClassMelee : IMinionClass
         private ICombatDamageable? _seen;
         private List<ICombatDamageable>? _seenAmong;
 
-        // What the latest look read, kept only so that the look ahead of the next one reaches it in one hop.
+        // The minion of the look under way, for the test after the pause of a first call.
         private MinionController? _minion;
-        private CombatAttackDataImplementation? _attackerData;
 
         protected override int Step(int step, out object? wait)
         {
@@ -314,9 +294,6 @@ public class MinionClassMelee : IMinionClass
             }
         }
 
-        protected override float Reach(int step)
-            => step == Look && _minion is { } minion ? owner.ReachForSearch(minion, _attackerData) : 0f;
-
         private int LookForEnemy(out object? wait)
         {
             var minion = owner.Minion;
@@ -324,7 +301,6 @@ public class MinionClassMelee : IMinionClass
 
             // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
             var attackerData = minion.combatAttackerData;
-            _attackerData = attackerData;
             if (owner.someoneOnDetectionRange && StillWithinRange(attackerData))
             {
                 wait = s_watch;
