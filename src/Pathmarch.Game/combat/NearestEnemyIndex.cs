@@ -70,10 +70,10 @@ public sealed class NearestEnemyIndex
     private int _filledFrame = -1;
     private bool _filled;
     private long _generation;
+    private bool _checkEach;
 
     // The bound of the search under way: nobody farther can be its answer.
     private float _bound = float.PositiveInfinity;
-    private bool _checkEach;
 
     // The parent a fill last met, and what it adds to its children's positions when it only moves them.
     private Transform? _lastParent;
