@@ -136,6 +136,84 @@ public sealed class MinionClassTests
     }
 
     [Fact]
+    public void The_watcher_looks_every_five_frames_and_pauses_seventy_two_frames_after_each_war_call_until_its_class_goes()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var minion = ClassFight.Minion("Melee", Vector3.Zero);
+        var enemy = ClassFight.Enemy(new Vector3(0f, 0f, 10f));
+        MinionScene.AddRegistry();
+        var near = new Vector3(0f, 0f, 2.5f);
+        var far = new Vector3(0f, 0f, 8f);
+        game.Step();
+        game.StepUntil(() => minion.Melee().warCallSequence is not null);
+        var melee = minion.Melee();
+        var watcher = melee.warCallSequence!;
+        var first = Time.FrameCount;
+        var calls = new List<int>();
+
+        // Looks at first + 5k: the enemy stepping within range just after first + 12 is seen at first + 15.
+        StepRecordingWarCalls(game, minion, 12, calls);
+        enemy.Transform.Position = near;
+        StepRecordingWarCalls(game, minion, 30, calls);
+
+        // Gone out of range during the pause: the test after it calls at once, then another pause and five frames.
+        enemy.Transform.Position = far;
+        StepRecordingWarCalls(game, minion, 118, calls);
+        enemy.Transform.Position = near;
+
+        // Still within range after this pause: no second call; the next looks come at first + 241, 246, 251...
+        StepRecordingWarCalls(game, minion, 90, calls);
+        enemy.combatDamageableData.ModifyHealth(1000);
+        StepRecordingWarCalls(game, minion, 20, calls);
+        Assert.Equal([first + 15, first + 87, first + 164, first + 251], calls);
+        Assert.True(watcher.IsRunning);
+
+        // A class change in the middle of the pause ends the watcher with its class object.
+        minion.ChangeMinionClassTo(ClassFight.Class("Giant"));
+        game.Step();
+        Assert.True(melee.IsDestroyed);
+        Assert.False(watcher.IsRunning);
+        Assert.Same(watcher, melee.warCallSequence);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Another_enemy_within_detection_range_keeps_the_war_call_silent_when_the_nearest_one_falls_or_walks_off(bool falls)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var minion = ClassFight.Minion("Melee", Vector3.Zero);
+        var nearest = ClassFight.Enemy(new Vector3(0f, 0f, 2f));
+        var second = ClassFight.Enemy(new Vector3(0f, 0f, 2.6f));
+        MinionScene.AddRegistry();
+        game.Step();
+        var calls = new List<int>();
+        StepRecordingWarCalls(game, minion, 150, calls);
+        Assert.Single(calls);
+
+        if (falls)
+        {
+            nearest.combatDamageableData.ModifyHealth(1000);
+        }
+        else
+        {
+            nearest.Transform.Position = new Vector3(0f, 0f, 9f);
+        }
+
+        StepRecordingWarCalls(game, minion, 30, calls);
+        Assert.Single(calls);
+        Assert.True(minion.Melee().someoneOnDetectionRange);
+
+        // Once the second one goes too, the next look calls.
+        second.Transform.Position = new Vector3(0f, 0f, -9f);
+        var gone = Time.FrameCount;
+        StepRecordingWarCalls(game, minion, 10, calls);
+        Assert.Equal(2, calls.Count);
+        Assert.InRange(calls[1] - gone, 1, MinionClassMelee.WarCallWatchFrames);
+        Assert.False(minion.Melee().someoneOnDetectionRange);
+    }
+
+    [Fact]
     public void An_archer_shoots_while_it_walks_each_arrow_of_its_pool_in_turn_on_an_arc_that_lands_its_hit_where_the_target_stood()
     {
         using var game = GameHarness.WithPlainLevel().Start();
@@ -330,6 +408,19 @@ public sealed class MinionClassTests
         // The scene has no combat phase yet, which its battalions manager reports once, and the database notes at every
         // start that it preloads no tables; nothing else may warn.
         Assert.DoesNotContain(game.Log.Entries, entry => entry.Level != LogLevel.Info && entry.Message != BattalionsManager.NoCombatPhaseMessage);
+    }
+
+    private static void StepRecordingWarCalls(GameHarness game, MinionController minion, int frames, List<int> calls)
+    {
+        var animator = minion.Look().currentAnimator!;
+        for (var i = 0; i < frames; i++)
+        {
+            game.Step();
+            if (animator.ConsumeTrigger(IMinionAvatar.WarCallTrigger))
+            {
+                calls.Add(Time.FrameCount);
+            }
+        }
     }
 
     private static int StepCountingWarCalls(GameHarness game, MinionController minion, int frames)

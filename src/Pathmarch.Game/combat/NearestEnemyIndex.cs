@@ -77,6 +77,9 @@ public sealed class NearestEnemyIndex
     private long _generation;
     private bool _checkEach;
 
+    // The bound of the search under way: nobody farther can be its answer.
+    private float _bound = float.PositiveInfinity;
+
     // The parent a fill last met, and what it adds to its children's positions when it only moves them.
     private Transform? _lastParent;
     private Vector3? _lastParentOffset;
@@ -174,6 +177,7 @@ public sealed class NearestEnemyIndex
 
         _searchExtraRange = maxExtraRange;
         var bound = Bound(reach, maxExtraRange);
+        _bound = bound;
 
         var originX = CellOf(origin.X, _minX);
         var originZ = CellOf(origin.Z, _minZ);
@@ -396,8 +400,10 @@ public sealed class NearestEnemyIndex
         var start = _cellStart[cell];
         var end = _cellStart[cell + 1];
 
-        // A cell whose nearest edge is farther than the best so far, by more than rounding can shift it, holds nobody nearer or as near.
-        if (start == end || (best >= 0 && GapToCell(x, z, origin) - RoundingSlack > bestDistance))
+        // A cell whose nearest edge is farther than the best so far, or than the bound of the search, by more than rounding
+        // can shift it, holds nobody nearer or as near, nor anybody the search could answer with.
+        var limit = best >= 0 ? MathF.Min(bestDistance, _bound) : _bound;
+        if (start == end || (limit < float.PositiveInfinity && GapToCell(x, z, origin) - RoundingSlack > limit))
         {
             return;
         }

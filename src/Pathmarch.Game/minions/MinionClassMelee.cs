@@ -51,6 +51,8 @@ public class MinionClassMelee : IMinionClass
 
     private readonly AttackCycle _cycle;
 
+    private readonly WarCallWatcher _watcher;
+
     // Built when the class starts, so that its first stop in a fight allocates nothing: the log lines name the class
     // object, whose name does not change while it fights.
     private string? _stoppingLine;
@@ -63,7 +65,11 @@ public class MinionClassMelee : IMinionClass
     private Vector3 _lastOrigin;
     private float _lastReachDistance;
 
-    public MinionClassMelee() => _cycle = new AttackCycle(this);
+    public MinionClassMelee()
+    {
+        _cycle = new AttackCycle(this);
+        _watcher = new WarCallWatcher(this);
+    }
 
     /// <summary>One attack cycle: wait one attack period, then strike the nearest enemy if it is in range, or walk on.</summary>
     /// <remarks>The same kept sequence each time, wound back: a cycle started again abandons the one under way.</remarks>
@@ -126,46 +132,8 @@ public class MinionClassMelee : IMinionClass
     /// it or no enemy is left, and pauses <see cref="warCallDuration"/> after each call.
     /// </summary>
     /// <param name="target">Not used: the watcher picks the nearest enemy itself on every pass.</param>
-    public IEnumerator CheckWarCall(ICombatDamageable? target)
-    {
-        var pause = new WaitSeconds(warCallDuration);
-        while (true)
-        {
-            var minion = Minion;
-
-            // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
-            var attackerData = minion.combatAttackerData;
-            var nearest = NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
-            if (nearest is not null)
-            {
-                var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
-                if (!someoneOnDetectionRange && detected)
-                {
-                    someoneOnDetectionRange = true;
-                    MinionClassCombat.Avatar(minion).MakeWarCall();
-                    yield return pause;
-
-                    // Tested again with where both stand after the pause.
-                    detected = CombatManager.IsOnDetectionRange(nearest, minion);
-                }
-
-                if (someoneOnDetectionRange && !detected)
-                {
-                    someoneOnDetectionRange = false;
-                    MinionClassCombat.Avatar(minion).MakeWarCall();
-                    yield return pause;
-                }
-            }
-            else if (someoneOnDetectionRange)
-            {
-                someoneOnDetectionRange = false;
-                MinionClassCombat.Avatar(minion).MakeWarCall();
-                yield return pause;
-            }
-
-            yield return s_watch;
-        }
-    }
+    /// <remarks>The same kept sequence each time, wound back: a watcher started again abandons the one under way.</remarks>
+    public IEnumerator CheckWarCall(ICombatDamageable? target) => _watcher.Restart();
 
     protected override void OnStart() => NameLines();
 
@@ -277,6 +245,136 @@ public class MinionClassMelee : IMinionClass
                 default:
                     return End;
             }
+        }
+    }
+
+    /// <summary>
+    /// The war-call watcher's steps: the pause of a war call made once, as long as the watch lasts; the look at the
+    /// nearest enemy; the second range test after the pause of a first call; the wait of five frames before the next look.
+    /// </summary>
+    private sealed class WarCallWatcher(MinionClassMelee owner) : ReusableSequence
+    {
+        private const int Look = 1;
+        private const int AfterFirstCall = 2;
+        private const int Rest = 3;
+
+        private WaitSeconds? _pause;
+        private ICombatDamageable? _nearest;
+
+        // The latest search's answer and the registry's list it came from.
+        private ICombatDamageable? _seen;
+        private List<ICombatDamageable>? _seenAmong;
+
+        // The minion of the look under way, for the test after the pause of a first call.
+        private MinionController? _minion;
+
+        protected override int Step(int step, out object? wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    if (_pause is null || _pause.Seconds != owner.warCallDuration)
+                    {
+                        _pause = new WaitSeconds(owner.warCallDuration);
+                    }
+
+                    return LookForEnemy(out wait);
+                case Look:
+                    return LookForEnemy(out wait);
+                case AfterFirstCall:
+                    var minion = _minion!;
+                    var nearest = _nearest!;
+                    _nearest = null;
+
+                    // Tested again with where both stand after the pause.
+                    return CallIfLeft(minion, CombatManager.IsOnDetectionRange(nearest, minion), out wait);
+                default:
+                    wait = s_watch;
+                    return Look;
+            }
+        }
+
+        private int LookForEnemy(out object? wait)
+        {
+            var minion = owner.Minion;
+            _minion = minion;
+
+            // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
+            var attackerData = minion.combatAttackerData;
+            if (owner.someoneOnDetectionRange && StillWithinRange(attackerData))
+            {
+                wait = s_watch;
+                return Look;
+            }
+
+            var nearest = owner.NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
+            _seen = nearest;
+            _seenAmong = nearest is null ? null : CombatManager.get?.damageableComponents;
+            if (nearest is not null)
+            {
+                var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
+                if (!owner.someoneOnDetectionRange && detected)
+                {
+                    owner.someoneOnDetectionRange = true;
+                    MinionClassCombat.Avatar(minion).MakeWarCall();
+                    _nearest = nearest;
+                    wait = _pause;
+                    return AfterFirstCall;
+                }
+
+                return CallIfLeft(minion, detected, out wait);
+            }
+
+            if (owner.someoneOnDetectionRange)
+            {
+                return Call(minion, out wait);
+            }
+
+            wait = s_watch;
+            return Look;
+        }
+
+        // Whether the enemy the latest search found still lives, is present, is listed in the registry and stands
+        // nearer than the detection range. The nearest enemy is then no farther, and no extra range is below zero, so
+        // it is within range too: the look would find someone within range again and call nothing.
+        private bool StillWithinRange(CombatAttackDataImplementation attackerData)
+        {
+            var seen = _seen;
+            var among = _seenAmong;
+            if (seen is null || among is null || !seen.Exists())
+            {
+                return false;
+            }
+
+            var registry = CombatManager.get;
+            if (!registry.Exists() || !ReferenceEquals(registry.damageableComponents, among))
+            {
+                return false;
+            }
+
+            var data = seen.GetCombatDamageableData();
+            return data.GetHealth() > 0f && data.GetTeam() != attackerData.GetTeam()
+                && Vector3.Distance(data.GetTransform().Position, attackerData.GetTransform().Position) < attackerData.GetDetectionRange();
+        }
+
+        private int CallIfLeft(MinionController minion, bool detected, out object? wait)
+        {
+            if (owner.someoneOnDetectionRange && !detected)
+            {
+                return Call(minion, out wait);
+            }
+
+            wait = s_watch;
+            return Look;
+        }
+
+        // The call of an enemy gone: the pause, then the wait of five frames.
+        private int Call(MinionController minion, out object? wait)
+        {
+            owner.someoneOnDetectionRange = false;
+            MinionClassCombat.Avatar(minion).MakeWarCall();
+            wait = _pause;
+            return Rest;
         }
     }
 }
