@@ -340,14 +340,22 @@ public class NavigationTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_standing_agent_moved_by_something_else_is_pushed_from_where_it_was_put(bool stopped)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_standing_agent_moved_by_something_else_is_pushed_from_where_it_was_put(bool stopped, bool carried)
     {
         using var t = new TestWorld();
         Surface(20f, 20f);
         var mover = Agent(-4f, 0f);
         var other = Agent(4f, 0f);
+        var carrier = new SceneObject("Carrier");
+        if (carried)
+        {
+            mover.Transform.SetParent(carrier.Transform);
+        }
+
         if (stopped)
         {
             mover.SetDestination(new Vector3(-4f, 0f, 6f));
@@ -357,7 +365,15 @@ public class NavigationTests
         t.Step(10);
         Assert.Equal(new Vector3(-4f, 0f, 0f), mover.Transform.Position);
 
-        mover.Transform.Position = new Vector3(4.1f, 0f, 0.2f);
+        if (carried)
+        {
+            carrier.Transform.Position = new Vector3(8.1f, 0f, 0.2f);
+        }
+        else
+        {
+            mover.Transform.Position = new Vector3(4.1f, 0f, 0.2f);
+        }
+
         t.Step(30);
         var moved = mover.Transform.Position;
         Assert.True(Vector3.Distance(moved, new Vector3(4.1f, 0f, 0.2f)) < 1f, $"went back towards where it stood, to {moved}");
