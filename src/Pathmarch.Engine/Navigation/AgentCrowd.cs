@@ -343,15 +343,21 @@ internal sealed class AgentCrowd
         }
     }
 
-    /// <summary>A still agent under a parent: the world place is set through the parent, and read back from the transform.</summary>
+    /// <summary>
+    /// A still agent under a parent: the world place is set through the parent and read back from the transform. The
+    /// place read back may round off a walkable cell, and the agent's next frame is then a full one, which puts it back.
+    /// </summary>
     private static void CommitStillUnder(Vector2 final, ref AgentRecord record)
     {
-        var position = new Vector3(final.X, record.Surface!.Height, final.Y);
+        var surface = record.Surface!;
+        var position = new Vector3(final.X, surface.Height, final.Y);
         if (position != record.Committed)
         {
             var body = record.Body;
             body.MoveForAgent(record.Parent!.InverseTransformPoint(position));
-            record.Committed = body.Position;
+            var committed = body.Position;
+            record.Committed = committed;
+            record.Still = surface.Grid.IsWalkable(new Vector2(committed.X, committed.Z));
         }
 
         record.Arrival?.Raise();
