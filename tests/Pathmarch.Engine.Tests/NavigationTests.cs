@@ -364,14 +364,22 @@ public class NavigationTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_standing_agent_moved_by_something_else_is_pushed_from_where_it_was_put(bool stopped)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_standing_agent_moved_by_something_else_is_pushed_from_where_it_was_put(bool stopped, bool carried)
     {
         using var t = new TestWorld();
         Surface(20f, 20f);
         var mover = Agent(-4f, 0f);
         var other = Agent(4f, 0f);
+        var carrier = new SceneObject("Carrier");
+        if (carried)
+        {
+            mover.Transform.SetParent(carrier.Transform);
+        }
+
         if (stopped)
         {
             mover.SetDestination(new Vector3(-4f, 0f, 6f));
@@ -381,7 +389,15 @@ public class NavigationTests
         t.Step(10);
         Assert.Equal(new Vector3(-4f, 0f, 0f), mover.Transform.Position);
 
-        mover.Transform.Position = new Vector3(4.1f, 0f, 0.2f);
+        if (carried)
+        {
+            carrier.Transform.Position = new Vector3(8.1f, 0f, 0.2f);
+        }
+        else
+        {
+            mover.Transform.Position = new Vector3(4.1f, 0f, 0.2f);
+        }
+
         t.Step(30);
         var moved = mover.Transform.Position;
         Assert.True(Vector3.Distance(moved, new Vector3(4.1f, 0f, 0.2f)) < 1f, $"went back towards where it stood, to {moved}");
@@ -644,13 +660,17 @@ public class NavigationTests
         Assert.True(agents[0].RemainingDistance > 50f, "the obstacles did not make the paths wind");
     }
 
-    [Fact]
-    public void An_arrival_watch_wakes_its_sleeper_in_every_frame_a_once_a_frame_arrival_test_changes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_arrival_watch_wakes_its_sleeper_in_every_frame_a_once_a_frame_arrival_test_changes(bool carried)
     {
         using var t = new TestWorld();
         Surface(40f, 40f);
         var goal = new Vector3(0f, 0f, 0f);
         var host = new SceneObject("Watcher").AddComponent<Watcher>();
+        var carrier = new SceneObject("Carrier");
+        carrier.Transform.Position = new Vector3(0.5f, 0f, -0.25f);
         var polled = new List<bool>[40];
         var slept = new SortedList<int, bool>[40];
         var agents = new List<NavAgent>();
@@ -658,6 +678,11 @@ public class NavigationTests
         {
             var angle = i * MathF.Tau / 40f;
             var agent = Agent(12f * MathF.Cos(angle), 12f * MathF.Sin(angle));
+            if (carried)
+            {
+                agent.Transform.SetParent(carrier.Transform);
+            }
+
             agent.SetDestination(goal);
             agents.Add(agent);
             polled[i] = new List<bool>();
@@ -709,7 +734,12 @@ public class NavigationTests
 
         Assert.Contains(polled, answers => answers[^1]);
         Assert.Contains(polled, answers => answers.Contains(true) && answers.LastIndexOf(false) > answers.IndexOf(true));
-        Assert.True(tests < 40 * 400 / 2, $"the sleepers were woken for {tests} of {40 * 400} tests");
+
+        // An agent under a parent has its watch raised after every frame's move, so only those at the root sleep.
+        if (!carried)
+        {
+            Assert.True(tests < 40 * 400 / 2, $"the sleepers were woken for {tests} of {40 * 400} tests");
+        }
 
         static bool Arrived(NavAgent agent, Vector3 goal)
             => Vector3.Distance(goal, agent.Transform.Position) < 1f

@@ -13,7 +13,8 @@ namespace Pathmarch.Engine;
 /// uniform grid over the crowd, so a crowd costs O(n), and each pair is looked at once per pass; pushes never leave
 /// walkable cells; buffers grow to the largest crowd and are reused. Each agent's step is worked out here too, in the
 /// crowd's own arrays, and handed to the agent when it commits, so an agent's object is visited to gather and to commit;
-/// a still agent's is not visited at all, and its object is written only when it was pushed.
+/// a still agent's is not visited at all, and its object is written only when it was pushed (or, under a parent,
+/// stood off the surface's height).
 /// </summary>
 /// <remarks>
 /// Whether a blocked agent keeps pushing is decided here too (see <see cref="_waits"/>): an agent close to the end of
@@ -335,13 +336,23 @@ internal sealed class AgentCrowd
         _reached += reached;
     }
 
-    /// <summary>A still agent's commit: it stands where the pushes left it, and its record keeps that place.</summary>
+    /// <summary>
+    /// A still agent's commit: it stands where the pushes left it, and its record keeps that place. Under a parent it
+    /// is committed as <see cref="NavAgent.Commit"/> commits it: put at the surface's height whenever that differs from
+    /// where it stood, and its arrival watch raised every frame.
+    /// </summary>
     private void CommitStill(int i, ref AgentRecord record, float dt)
     {
         var final = _positions[i];
         var added = _added[i];
         record.Waited = _waits[i];
         record.Moved = (final - added) / dt;
+        if (record.Parent is not null)
+        {
+            CommitStillUnder(final, ref record);
+            return;
+        }
+
         if (final != added)
         {
             var position = new Vector3(final.X, record.Surface!.Height, final.Y);
@@ -352,6 +363,26 @@ internal sealed class AgentCrowd
                 record.Arrival.Raise();
             }
         }
+    }
+
+    /// <summary>
+    /// A still agent under a parent: the world place is set through the parent and read back from the transform. The
+    /// place read back may round off a walkable cell, and the agent's next frame is then a full one, which puts it back.
+    /// </summary>
+    private static void CommitStillUnder(Vector2 final, ref AgentRecord record)
+    {
+        var surface = record.Surface!;
+        var position = new Vector3(final.X, surface.Height, final.Y);
+        if (position != record.Committed)
+        {
+            var body = record.Body;
+            body.MoveForAgent(record.Parent!.InverseTransformPoint(position));
+            var committed = body.Position;
+            record.Committed = committed;
+            record.Still = surface.Grid.IsWalkable(new Vector2(committed.X, committed.Z));
+        }
+
+        record.Arrival?.Raise();
     }
 
     private void Grow(int size)

@@ -39,9 +39,9 @@ internal struct AgentRecord
     public float ArrivalReach;
 
     /// <summary>
-    /// True while the agent neither walks nor waits for a plan, stands on a walkable cell of <see cref="Surface"/> at
-    /// the root of its scene and nothing about it was changed since its last full frame: its next frame needs only
-    /// this record (see <see cref="NavigationSystem"/>).
+    /// True while the agent neither walks nor waits for a plan, stands on a walkable cell of <see cref="Surface"/> and
+    /// nothing about it was changed since its last full frame: as long as its <see cref="Parent"/>, if any, has not
+    /// moved since, its next frame needs only this record (see <see cref="NavigationSystem"/>).
     /// </summary>
     public bool Still;
 

@@ -655,7 +655,8 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Notes in the agent's record what a frame without its object needs, and whether the next frame can be one: the
-    /// agent neither walks nor waits for a plan, is at the root and stands on a walkable cell.
+    /// agent neither walks nor waits for a plan and stands on a walkable cell (under a parent, also where its transform
+    /// puts it, which may round off the place it was given).
     /// </summary>
     private void Record(ref AgentRecord record, bool isRoot)
     {
@@ -672,7 +673,8 @@ public sealed class NavAgent : Component
         record.Stopped = _isStopped;
         record.End = PathEnd;
         record.Radius = MathF.Max(_radius, 0f);
-        record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && isRoot && _onWalkable;
+        record.Still = (_path.IsEmpty || _isStopped) && !_needsPlan && _onWalkable
+            && (isRoot || surface.Grid.IsWalkable(new Vector2(record.Committed.X, record.Committed.Z)));
         record.Fresh = true;
     }
 

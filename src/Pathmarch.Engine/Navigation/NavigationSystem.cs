@@ -6,7 +6,7 @@ namespace Pathmarch.Engine;
 /// Moves every enabled agent on an active object once a frame (step 9, first): each agent finds its way, then
 /// takes its step steering clear of the others, overlaps are pushed apart, and each commits its position and turn.
 /// An agent that stands still (see <see cref="AgentRecord.Still"/>) joins the crowd from its record, without a visit
-/// to its object, until it or its object changes; any other agent fresh from its last commit (see
+/// to its object, until it or its object changes or its parent moves; any other agent fresh from its last commit (see
 /// <see cref="AgentRecord.Fresh"/>) is visited, but not its object or transform. Also knows the world's surfaces, so agents can find the one they stand on, and tells surfaces to re-bake when
 /// obstacles come or go.
 /// </summary>
@@ -152,15 +152,17 @@ internal sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// Whether a still agent stays still this frame: its surface is usable and has not been baked again since (its
-    /// object tells the agent of any other change). Gives the agent's position.
+    /// Whether a still agent stays still this frame: its surface is usable and has not been baked again since, and its
+    /// parent, if any, has not moved (its object tells the agent of any other change). Gives the agent's position.
     /// </summary>
     private bool StaysStill(ref AgentRecord record, out Vector2 position)
     {
         var surface = record.Surface!;
         var at = record.Committed;
         position = new Vector2(at.X, at.Z);
-        return surface.UsableInRun == _run && surface.BakeCount == record.Bake;
+        return surface.UsableInRun == _run
+            && surface.BakeCount == record.Bake
+            && (record.Parent is null || record.Parent.WorldRevision == record.ParentRevision);
     }
 
     /// <summary>Nothing in a run switches a surface off or bakes it, so each is checked once here rather than once per agent.</summary>
