@@ -339,7 +339,7 @@ internal sealed class AgentCrowd
     /// <summary>
     /// A still agent's commit: it stands where the pushes left it, and its record keeps that place. Under a parent it
     /// is committed as <see cref="NavAgent.Commit"/> commits it: put at the surface's height whenever that differs from
-    /// where it stood, and its arrival watch raised every frame.
+    /// where it stood, and its arrival watch raised whenever it moves (its parent, which would move it too, has not).
     /// </summary>
     private void CommitStill(int i, ref AgentRecord record, float dt)
     {
@@ -380,9 +380,8 @@ internal sealed class AgentCrowd
             var committed = body.Position;
             record.Committed = committed;
             record.Still = surface.Grid.IsWalkable(new Vector2(committed.X, committed.Z));
+            record.Arrival?.Raise();
         }
-
-        record.Arrival?.Raise();
     }
 
     private void Grow(int size)
