@@ -54,6 +54,19 @@ public abstract class ReusableSequence : IEnumerator
 
     void IEnumerator.Reset() => Restart();
 
+    /// <summary>Reads where the run stands, the first thing a resume reads of it.</summary>
+    internal float ReachRun() => _next + _run;
+
+    /// <summary>What <see cref="ReachAhead(int)"/> reads for the step the next resume runs; 0 once the run has ended.</summary>
+    internal float ReachAhead() => _next == End ? 0f : ReachAhead(_next);
+
+    /// <summary>
+    /// Reads the objects that step <paramref name="step"/> will read, and changes nothing: step 7 calls it for
+    /// sequences due a few turns later, so that their cache misses overlap the work before them. Returns any number
+    /// made of what it read, so that the reads are kept.
+    /// </summary>
+    protected virtual float ReachAhead(int step) => 0f;
+
     /// <summary>
     /// Runs step <paramref name="step"/> and returns the number of the step to run after <paramref name="wait"/>
     /// (anything a timed sequence may yield), or <see cref="End"/>.

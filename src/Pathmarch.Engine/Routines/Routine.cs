@@ -15,6 +15,10 @@ public sealed class Routine
 {
     private IEnumerator[] _stack = new IEnumerator[4];
     private int _depth;
+
+    // The innermost iterator, and the same as a kept sequence when it is one, read without the stack or an interface call.
+    private IEnumerator? _top;
+    private ReusableSequence? _topSequence;
     private WaitKind _wait;
     private double _deadline;
     private object? _waitTarget;
@@ -24,6 +28,7 @@ public sealed class Routine
         Owner = owner;
         _stack[0] = body;
         _depth = 1;
+        SetTop(body);
     }
 
     // An ended record for the scheduler's reserve, given its owner and body when it is first used.
@@ -98,6 +103,7 @@ public sealed class Routine
         Owner = owner;
         _stack[0] = body;
         _depth = 1;
+        SetTop(body);
         _wait = WaitKind.NextFrame;
         _waitTarget = null;
         WakeGameTime = double.NegativeInfinity;
@@ -123,6 +129,7 @@ public sealed class Routine
         _waitTarget = null;
         Array.Clear(_stack, 0, _depth);
         _depth = 0;
+        SetTop(null);
         Scheduler?.Ended(this);
     }
 
@@ -140,14 +147,33 @@ public sealed class Routine
         _ => true,
     };
 
+    /// <summary>Reads the record's own fields that a resume reads first; returns a number made of them.</summary>
+    internal float ReachRecord() => _topSequence is null ? LastAdvancedFrame : Slot;
+
+    /// <summary>Reads the innermost iterator, which the record must have been read for; returns a number made of it.</summary>
+    internal float ReachTop()
+    {
+        var sequence = _topSequence;
+        if (sequence is not null)
+        {
+            return sequence.ReachRun();
+        }
+
+        return _top is not null && _top.GetType() == typeof(object) ? 1f : 0f;
+    }
+
+    /// <summary>Reads what the innermost kept sequence says its next step reads; returns a number made of it.</summary>
+    internal float ReachAhead() => _topSequence?.ReachAhead() ?? 0f;
+
     /// <summary>Runs the innermost iterator up to its next wait; nested iterators that end hand back to their parent at once.</summary>
     internal void Advance(TimeState clock)
     {
         LastAdvancedFrame = clock.FrameCount;
         while (IsRunning)
         {
-            var top = _stack[_depth - 1];
-            var moved = top.MoveNext();
+            var sequence = _topSequence;
+            var top = _top!;
+            var moved = sequence is not null ? sequence.MoveNext() : top.MoveNext();
 
             // The step may have stopped this sequence (its object deactivated, StopAllRoutines), which clears the stack.
             if (!IsRunning)
@@ -164,10 +190,11 @@ public sealed class Routine
                     return;
                 }
 
+                SetTop(_stack[_depth - 1]);
                 continue;
             }
 
-            switch (top.Current)
+            switch (sequence is not null ? sequence.Current : top.Current)
             {
                 case null:
                     SetWait(WaitKind.NextFrame, null);
@@ -226,6 +253,13 @@ public sealed class Routine
         }
 
         _stack[_depth++] = nested;
+        SetTop(nested);
+    }
+
+    private void SetTop(IEnumerator? top)
+    {
+        _top = top;
+        _topSequence = top as ReusableSequence;
     }
 
     private enum WaitKind

@@ -19,11 +19,30 @@ internal sealed class RoutineScheduler
     /// <summary>Waits on time compare with this tolerance, so that 18 frames of 1/60 s make 0.3 s.</summary>
     public const double TimeTolerance = 1e-5;
 
+    /// <summary>
+    /// Slots in one batch of the walk's reads ahead. Reading a due sequence's objects is a chain (its record, then
+    /// its innermost iterator, then what that step reads), so the chain is read in three stages, a batch apart: the
+    /// records three batches ahead, the iterators two batches ahead and the steps' objects one batch ahead. Each stage
+    /// reads objects that do not depend on one another, whose cache misses therefore overlap. About one slot in ten
+    /// is due in a big fight.
+    /// </summary>
+    private const int ReachBatch = 32;
+
+    /// <summary>Batches whose due slots are kept at once: the walk's own and the three ahead of it.</summary>
+    private const int ReachRing = 4;
+
     private readonly World _world;
     private readonly List<Routine?> _running = new();
     private readonly Stack<Routine> _idle = new();
     private Wake[] _wakes = new Wake[64];
     private int _holes;
+
+    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
+    private float _reached;
+
+    // The due slots found by the reads ahead, batch by batch in a ring, and how many each batch has.
+    private readonly int[] _aheadSlots = new int[ReachRing * ReachBatch];
+    private readonly int[] _aheadCounts = new int[ReachRing];
 
     public RoutineScheduler(World world) => _world = world;
 
@@ -135,8 +154,22 @@ internal sealed class RoutineScheduler
         var frame = clock.FrameCount;
         var gameTime = clock.GameTime;
         var count = _running.Count;
+        FindDue(0, count, frame, gameTime);
+        FindDue(1, count, frame, gameTime);
+        FindDue(2, count, frame, gameTime);
+        ReachTops(0);
+        ReachTops(1);
+        ReachSteps(0);
         for (var i = 0; i < count; i++)
         {
+            if (i % ReachBatch == 0)
+            {
+                var batch = i / ReachBatch;
+                FindDue(batch + 3, count, frame, gameTime);
+                ReachTops(batch + 2);
+                ReachSteps(batch + 1);
+            }
+
             // Sequences started during the walk may grow the array: it is read anew for every slot.
             var wake = _wakes[i];
             if (wake.Frame > frame || !(gameTime >= wake.GameTime))
@@ -171,6 +204,66 @@ internal sealed class RoutineScheduler
         {
             CloseHoles();
         }
+    }
+
+    /// <summary>
+    /// The first stage of the reads ahead: keeps the slots of <paramref name="batch"/> whose sequences are due, as their
+    /// wakes stand now, and reads their records. Only reads; the walk decides anew when it comes to each slot.
+    /// </summary>
+    private void FindDue(int batch, int count, int frame, double gameTime)
+    {
+        var first = batch * ReachBatch;
+        var end = Math.Min(first + ReachBatch, count);
+        var wakes = _wakes;
+        var kept = (batch % ReachRing) * ReachBatch;
+        var found = 0;
+        var reached = 0f;
+        for (var slot = first; slot < end; slot++)
+        {
+            var wake = wakes[slot];
+            if (wake.Frame > frame || !(gameTime >= wake.GameTime))
+            {
+                continue;
+            }
+
+            var routine = _running[slot];
+            if (routine is not null)
+            {
+                reached += routine.ReachRecord();
+                _aheadSlots[kept + found++] = slot;
+            }
+        }
+
+        _aheadCounts[batch % ReachRing] = found;
+        _reached += reached;
+    }
+
+    /// <summary>The second stage: reads the innermost iterators of the due sequences of <paramref name="batch"/>.</summary>
+    private void ReachTops(int batch)
+    {
+        var kept = (batch % ReachRing) * ReachBatch;
+        var found = _aheadCounts[batch % ReachRing];
+        var reached = 0f;
+        for (var k = 0; k < found; k++)
+        {
+            reached += _running[_aheadSlots[kept + k]]?.ReachTop() ?? 0f;
+        }
+
+        _reached += reached;
+    }
+
+    /// <summary>The last stage: reads what the next steps of the due sequences of <paramref name="batch"/> read.</summary>
+    private void ReachSteps(int batch)
+    {
+        var kept = (batch % ReachRing) * ReachBatch;
+        var found = _aheadCounts[batch % ReachRing];
+        var reached = 0f;
+        for (var k = 0; k < found; k++)
+        {
+            reached += _running[_aheadSlots[kept + k]]?.ReachAhead() ?? 0f;
+        }
+
+        _reached += reached;
     }
 
     /// <summary>Moves the running sequences up over the holes, in their order.</summary>

@@ -178,5 +178,7 @@ public sealed class MinionClassArcher : IMinionClass
                     return End;
             }
         }
+
+        protected override float ReachAhead(int step) => step == ChooseTarget ? MinionClassCombat.ReachFighter(_minion) : 0f;
     }
 }

@@ -53,6 +53,21 @@ internal static class MinionClassCombat
         minion.ContinueNavMesh();
     }
 
+    /// <summary>
+    /// Reads what an attack cycle's look at the nearest enemy reads of <paramref name="minion"/> (its health, its
+    /// attack record and where it stands), changing nothing, so that the cache misses start a few sequences early.
+    /// </summary>
+    public static float ReachFighter(MinionController? minion)
+    {
+        if (minion is null)
+        {
+            return 0f;
+        }
+
+        var attackerData = minion.combatAttackerData;
+        return minion.combatDamageableData.currentHealth + attackerData.attackRange + (attackerData.attackerTransform?.LocalPosition.X ?? 0f);
+    }
+
     /// <summary>The minion's avatar; a class fights only after its minion's set-up has made one.</summary>
     public static IMinionAvatar Avatar(MinionController minion)
         => minion.minionAvatarInterface ?? throw new InvalidOperationException($"The minion '{minion.Name}' has no avatar to fight with.");

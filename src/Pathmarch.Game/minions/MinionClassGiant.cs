@@ -157,5 +157,7 @@ public sealed class MinionClassGiant : IMinionClass
                     return End;
             }
         }
+
+        protected override float ReachAhead(int step) => step == ChooseTarget ? MinionClassCombat.ReachFighter(_minion) : 0f;
     }
 }

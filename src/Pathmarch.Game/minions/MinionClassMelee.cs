@@ -246,6 +246,10 @@ public class MinionClassMelee : IMinionClass
                     return End;
             }
         }
+
+        protected override float ReachAhead(int step) => step == ChooseTarget
+            ? MinionClassCombat.ReachFighter(_minion) + owner._lastReachDistance + (owner._lastNearest.Exists() ? 1f : 0f)
+            : 0f;
     }
 
     /// <summary>
@@ -261,12 +265,16 @@ public class MinionClassMelee : IMinionClass
         private WaitSeconds? _pause;
         private ICombatDamageable? _nearest;
 
-        // The latest search's answer and the registry's list it came from.
+        // The watching minion and its attack record, which stay the class's for as long as it is bound.
+        private MinionController? _minion;
+        private CombatAttackDataImplementation? _attackerData;
+
+        // The latest search's answer and the registry's list it came from, with the answer's health record and
+        // transform once a look has read them; a unit keeps both for life.
         private ICombatDamageable? _seen;
         private List<ICombatDamageable>? _seenAmong;
-
-        // The minion of the look under way, for the test after the pause of a first call.
-        private MinionController? _minion;
+        private ICombatDamageableData? _seenData;
+        private Transform? _seenTransform;
 
         protected override int Step(int step, out object? wait)
         {
@@ -278,6 +286,8 @@ public class MinionClassMelee : IMinionClass
                         _pause = new WaitSeconds(owner.warCallDuration);
                     }
 
+                    _minion = owner.Minion;
+                    _attackerData = _minion.combatAttackerData;
                     return LookForEnemy(out wait);
                 case Look:
                     return LookForEnemy(out wait);
@@ -294,13 +304,33 @@ public class MinionClassMelee : IMinionClass
             }
         }
 
+        protected override float ReachAhead(int step)
+        {
+            if (step != Look)
+            {
+                return 0f;
+            }
+
+            var reached = owner.someoneOnDetectionRange ? 1f : 0f;
+            if (_attackerData is { } attackerData)
+            {
+                reached += attackerData.detectionRange + (attackerData.attackerTransform?.LocalPosition.X ?? 0f);
+            }
+
+            if (_seen.Exists())
+            {
+                reached += (_seenData?.GetHealth() ?? 0f) + (_seenTransform?.LocalPosition.X ?? 0f);
+            }
+
+            return reached;
+        }
+
         private int LookForEnemy(out object? wait)
         {
-            var minion = owner.Minion;
-            _minion = minion;
+            var minion = _minion!;
 
             // Only whether the nearest enemy is within detection range counts, so an enemy beyond it is as good as none.
-            var attackerData = minion.combatAttackerData;
+            var attackerData = _attackerData!;
             if (owner.someoneOnDetectionRange && StillWithinRange(attackerData))
             {
                 wait = s_watch;
@@ -308,8 +338,7 @@ public class MinionClassMelee : IMinionClass
             }
 
             var nearest = owner.NearestEnemy(minion, out var reachDistance, attackerData.GetDetectionRange());
-            _seen = nearest;
-            _seenAmong = nearest is null ? null : CombatManager.get?.damageableComponents;
+            See(nearest);
             if (nearest is not null)
             {
                 var detected = CombatManager.IsOnDetectionRange(reachDistance, attackerData);
@@ -334,6 +363,18 @@ public class MinionClassMelee : IMinionClass
             return Look;
         }
 
+        private void See(ICombatDamageable? nearest)
+        {
+            if (!ReferenceEquals(nearest, _seen))
+            {
+                _seen = nearest;
+                _seenData = null;
+                _seenTransform = null;
+            }
+
+            _seenAmong = nearest is null ? null : CombatManager.get?.damageableComponents;
+        }
+
         // Whether the enemy the latest search found still lives, is present, is listed in the registry and stands
         // nearer than the detection range. The nearest enemy is then no farther, and no extra range is below zero, so
         // it is within range too: the look would find someone within range again and call nothing.
@@ -352,9 +393,14 @@ public class MinionClassMelee : IMinionClass
                 return false;
             }
 
-            var data = seen.GetCombatDamageableData();
-            return data.GetHealth() > 0f && data.GetTeam() != attackerData.GetTeam()
-                && Vector3.Distance(data.GetTransform().Position, attackerData.GetTransform().Position) < attackerData.GetDetectionRange();
+            var data = _seenData ??= seen.GetCombatDamageableData();
+            if (!(data.GetHealth() > 0f) || data.GetTeam() == attackerData.GetTeam())
+            {
+                return false;
+            }
+
+            var seenTransform = _seenTransform ??= data.GetTransform();
+            return Vector3.Distance(seenTransform.Position, attackerData.GetTransform().Position) < attackerData.GetDetectionRange();
         }
 
         private int CallIfLeft(MinionController minion, bool detected, out object? wait)
