@@ -119,6 +119,62 @@ public sealed class ReuseTests
         Assert.Equal(0.6f, kept.FillAmount, 1e-5f);
     }
 
+    [Theory]
+    [InlineData(Act.Raise, new[] { 3, 10 })]
+    [InlineData(Act.Stop, new[] { 3 })]
+    [InlineData(Act.Restart, new[] { 3, 13 })]
+    public void A_kept_sequence_changed_in_a_pass_by_an_earlier_one_far_before_it_resumes_as_the_change_says(Act act, int[] expected)
+    {
+        using var t = new TestWorld();
+        var host = new SceneObject("host").AddComponent<Host>();
+        var signal = new Signal();
+        var target = new Watcher(signal);
+        var resumedAt = new List<int>();
+        target.resumed = () => resumedAt.Add(Time.FrameCount);
+        Routine? targetRoutine = null;
+        host.StartRoutine(EveryFrame(() =>
+        {
+            if (Time.FrameCount != 10)
+            {
+                return;
+            }
+
+            switch (act)
+            {
+                case Act.Raise:
+                    signal.Raise();
+                    break;
+                case Act.Stop:
+                    host.StopRoutine(targetRoutine);
+                    break;
+                default:
+                    host.StopRoutine(targetRoutine);
+                    targetRoutine = host.StartRoutine(target.Restart());
+                    break;
+            }
+        }));
+
+        // Sequences due in every pass between the two, so that the target lies many batches of the walk later.
+        for (var i = 0; i < 500; i++)
+        {
+            host.StartRoutine(EveryFrame(() => { }));
+        }
+
+        targetRoutine = host.StartRoutine(target.Restart());
+        t.Step(14);
+
+        Assert.Equal(expected, resumedAt);
+
+        static IEnumerator EveryFrame(Action tick)
+        {
+            while (true)
+            {
+                yield return null;
+                tick();
+            }
+        }
+    }
+
     /// <summary>Waits its wait, then one frame, then reports its end.</summary>
     private sealed class Ticker(WaitSeconds wait) : ReusableSequence
     {
@@ -139,6 +195,36 @@ public sealed class ReuseTests
                     return End;
             }
         }
+    }
+
+    public enum Act
+    {
+        Raise,
+        Stop,
+        Restart,
+    }
+
+    /// <summary>Waits three frames and reports, then sleeps on its signal, reporting each time it is woken; its reads ahead read the signal it sleeps on.</summary>
+    private sealed class Watcher(Signal signal) : ReusableSequence
+    {
+        private static readonly WaitFrames s_three = new(3);
+
+        public Action? resumed;
+
+        protected override int Step(int step, out object? next)
+        {
+            if (step == 0)
+            {
+                next = s_three;
+                return 1;
+            }
+
+            resumed?.Invoke();
+            next = signal;
+            return 1;
+        }
+
+        protected override float ReachAhead(int step) => signal.GetHashCode();
     }
 
     private sealed class Host : Behaviour
