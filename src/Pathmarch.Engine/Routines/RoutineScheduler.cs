@@ -12,7 +12,9 @@ namespace Pathmarch.Engine;
 /// instead of a visit; a sequence asleep on a <see cref="Signal"/> is passed over the same way until the signal
 /// wakes its slot, and every other wait is tested on the sequence. A sequence that ends, however it ends, leaves
 /// a hole in its slot at once, which the walk passes over; the holes are closed up, keeping the order, only once
-/// they make up an eighth of the list, so that an end costs no walk over every sequence.
+/// they make up an eighth of the list, so that an end costs no walk over every sequence. A few batches ahead of
+/// the walk, the sequences due are read (their records, iterators and what their next steps read), so that their
+/// cache misses overlap; those reads change nothing, and the walk decides anew at every slot.
 /// </remarks>
 internal sealed class RoutineScheduler
 {

@@ -311,13 +311,14 @@ public class MinionClassMelee : IMinionClass
                 return 0f;
             }
 
-            var reached = owner.someoneOnDetectionRange ? 1f : 0f;
+            var reached = 0f;
             if (_attackerData is { } attackerData)
             {
                 reached += attackerData.detectionRange + (attackerData.attackerTransform?.LocalPosition.X ?? 0f);
             }
 
-            if (_seen.Exists())
+            // The enemy seen last is read only by the test that follows a look that found someone within range.
+            if (owner.someoneOnDetectionRange && _seen.Exists())
             {
                 reached += (_seenData?.GetHealth() ?? 0f) + (_seenTransform?.LocalPosition.X ?? 0f);
             }
