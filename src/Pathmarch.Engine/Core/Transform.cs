@@ -334,10 +334,10 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// Reads the parts of this transform that an agent's move reads and writes, from its first field to its scale, so
-    /// that their cache misses start early. The caller keeps the meaningless sum, so that the reads are not dropped.
+    /// How much of a transform, from its start, an agent's move reads and writes: its fields up to its local scale,
+    /// not the cached matrices behind them, as the fields lie now. Only a hint for <see cref="CacheLines.Fetch"/>.
     /// </summary>
-    internal float ReachForMove() => (_localChanged ? 1f : 0f) + (_movesTo is null ? 0f : 1f) + _localPosition.X + _localScale.Z;
+    internal const int FetchBytesForMove = 0x98;
 
     internal void AddChildDirect(Transform child)
     {

@@ -48,6 +48,12 @@ public sealed class NavAgent : Component
     /// </summary>
     internal const int ReachBatch = 16;
 
+    /// <summary>
+    /// How much of an agent's object a frame reads, from its start: all of it, as its fields lie now. Only a hint for
+    /// <see cref="CacheLines.Fetch"/>, so a field added later costs at most a cache miss.
+    /// </summary>
+    internal const int FetchBytes = 0x108;
+
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
     private const float StallTime = 0.25f;
@@ -691,12 +697,6 @@ public sealed class NavAgent : Component
             record.ArrivalReach = reach;
         }
     }
-
-    /// <summary>
-    /// Reads the agent's fields a frame reads, from first to last, so that their cache misses start early. The caller
-    /// keeps the meaningless sum, so that the reads are not dropped.
-    /// </summary>
-    internal float Reach() => (_enabled ? 1f : 0f) + _stalled + _requested.X + _turned.W;
 
     /// <summary>
     /// Something about the agent or its object changed that its record does not know: its next frame is a full one,
