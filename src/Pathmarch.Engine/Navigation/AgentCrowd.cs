@@ -349,9 +349,11 @@ internal sealed class AgentCrowd
         if (final != added)
         {
             var position = new Vector3(final.X, record.Surface!.Height, final.Y);
+            var from = record.Committed;
             record.Body.MoveForAgent(position);
             record.Committed = position;
-            if (record.Arrival is not null && Vector3.Distance(record.ArrivalPoint, position) < record.ArrivalReach)
+            if (record.Arrival is not null
+                && (Vector3.Distance(record.ArrivalPoint, from) < record.ArrivalReach || Vector3.Distance(record.ArrivalPoint, position) < record.ArrivalReach))
             {
                 record.Arrival.Raise();
             }
