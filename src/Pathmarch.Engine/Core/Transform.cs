@@ -362,6 +362,12 @@ public sealed class Transform : Component
     /// </summary>
     internal const int FetchBytesForMove = 0x98;
 
+    /// <summary>
+    /// How much of a transform under a parent, from its start, an agent's move reads and writes: all of it, since the
+    /// move reads its world rotation and position back, which brings the cached matrix and rotation up to date.
+    /// </summary>
+    internal const int FetchBytesForMoveUnder = 0x130;
+
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;

@@ -325,7 +325,8 @@ internal sealed class AgentCrowd
                 continue;
             }
 
-            CacheLines.Fetch(ref records[_slots[member]].Body!, Transform.FetchBytesForMove);
+            ref var record = ref records[_slots[member]];
+            CacheLines.Fetch(ref record.Body!, record.Parent is null ? Transform.FetchBytesForMove : Transform.FetchBytesForMoveUnder);
         }
     }
 
