@@ -670,6 +670,7 @@ public class NavigationTests
         var goal = new Vector3(0f, 0f, 0f);
         var host = new SceneObject("Watcher").AddComponent<Watcher>();
         var platform = new SceneObject("Platform");
+        var lift = new SceneObject("Lift");
         var carrier = new SceneObject("Carrier", platform.Transform);
         carrier.Transform.Position = new Vector3(0.5f, 0f, -0.25f);
         var polled = new List<bool>[40];
@@ -736,6 +737,16 @@ public class NavigationTests
             if (frame == 360)
             {
                 platform.Transform.Position = new Vector3(-0.4f, 0f, 0.2f);
+            }
+
+            if (frame == 370)
+            {
+                carrier.Transform.SetParent(lift.Transform);
+            }
+
+            if (frame == 380)
+            {
+                lift.Transform.Position = new Vector3(0.3f, 0f, 0.5f);
             }
 
             t.Step();

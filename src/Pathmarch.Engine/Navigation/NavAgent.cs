@@ -42,9 +42,9 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// How many agents a loop over agents reads ahead at a time, once every as many agents: the agents' objects lie
-    /// scattered in memory, and reading the next few agents' objects and transforms together lets their cache misses
-    /// overlap, instead of waiting for them one after the other. A read that misses holds up the work behind it, so
-    /// one batch costs about one wait, where one agent read ahead per agent cost a wait per agent.
+    /// scattered in memory, and asking for the next few agents' objects and transforms together (see
+    /// <see cref="CacheLines"/>) lets their cache misses overlap with each other and with the work on the agents at
+    /// hand, instead of waiting for them one after the other.
     /// </summary>
     internal const int ReachBatch = 16;
 
