@@ -669,7 +669,9 @@ public class NavigationTests
         Surface(40f, 40f);
         var goal = new Vector3(0f, 0f, 0f);
         var host = new SceneObject("Watcher").AddComponent<Watcher>();
-        var carrier = new SceneObject("Carrier");
+        var platform = new SceneObject("Platform");
+        var lift = new SceneObject("Lift");
+        var carrier = new SceneObject("Carrier", platform.Transform);
         carrier.Transform.Position = new Vector3(0.5f, 0f, -0.25f);
         var polled = new List<bool>[40];
         var slept = new SortedList<int, bool>[40];
@@ -716,6 +718,37 @@ public class NavigationTests
                 agents[2].Transform.Position = new Vector3(6f, 0f, 6f);
             }
 
+            // The transforms above the carried agents change between frames, moving the standing agents with them.
+            if (frame == 150)
+            {
+                carrier.Transform.Position = new Vector3(1.1f, 0f, -0.6f);
+            }
+
+            if (frame == 250)
+            {
+                platform.Transform.Rotation = MathUtil.Euler(0f, 7f, 0f);
+            }
+
+            if (frame == 330)
+            {
+                carrier.Transform.LocalScale = new Vector3(1.3f, 1f, 1.3f);
+            }
+
+            if (frame == 360)
+            {
+                platform.Transform.Position = new Vector3(-0.4f, 0f, 0.2f);
+            }
+
+            if (frame == 370)
+            {
+                carrier.Transform.SetParent(lift.Transform);
+            }
+
+            if (frame == 380)
+            {
+                lift.Transform.Position = new Vector3(0.3f, 0f, 0.5f);
+            }
+
             t.Step();
         }
 
@@ -735,11 +768,7 @@ public class NavigationTests
         Assert.Contains(polled, answers => answers[^1]);
         Assert.Contains(polled, answers => answers.Contains(true) && answers.LastIndexOf(false) > answers.IndexOf(true));
 
-        // An agent under a parent has its watch raised after every frame's move, so only those at the root sleep.
-        if (!carried)
-        {
-            Assert.True(tests < 40 * 400 / 2, $"the sleepers were woken for {tests} of {40 * 400} tests");
-        }
+        Assert.True(tests < 40 * 400 / 2, $"the sleepers were woken for {tests} of {40 * 400} tests");
 
         static bool Arrived(NavAgent agent, Vector3 goal)
             => Vector3.Distance(goal, agent.Transform.Position) < 1f

@@ -34,6 +34,10 @@ public sealed class Transform : Component
     private PhysicsWorld? _movesTo;
     private int _moveSlot = -1;
     private bool _moveWatched;
+    private NavAgent? _agent;
+
+    // Whether a navigation agent may be on a transform below this one (see Agent).
+    private bool _carriesAgents;
 
     internal Transform(TransformClock clock) => _clock = clock;
 
@@ -266,6 +270,10 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (_agent is not null || _carriesAgents)
+        {
+            parent?.CarryAgents();
+        }
         SceneObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
@@ -320,8 +328,23 @@ public sealed class Transform : Component
         _moveWatched = watched;
     }
 
-    /// <summary>The navigation agent on this object, told when anything but its crowd moves the object or its parent changes.</summary>
-    internal NavAgent? Agent { get; set; }
+    /// <summary>
+    /// The navigation agent on this object, told when anything but its crowd moves the object or its parent changes,
+    /// and when a transform above it changes (see <see cref="NavAgent.CarrierMoved"/>): every transform above an agent
+    /// knows it carries one, for as long as it stays above it or longer.
+    /// </summary>
+    internal NavAgent? Agent
+    {
+        get => _agent;
+        set
+        {
+            _agent = value;
+            if (value is not null)
+            {
+                _parent?.CarryAgents();
+            }
+        }
+    }
 
     /// <summary>A move by the agent's own crowd: like setting <see cref="LocalPosition"/>, without telling the agent.</summary>
     internal void MoveForAgent(Vector3 localPosition)
@@ -334,15 +357,25 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// Reads the parts of this transform that an agent's move reads and writes, from its first field to its scale, so
-    /// that their cache misses start early. The caller keeps the meaningless sum, so that the reads are not dropped.
+    /// How much of a transform, from its start, an agent's move reads and writes: its fields up to its local scale,
+    /// not the cached matrices behind them, as the fields lie now. Only a hint for <see cref="CacheLines.Fetch"/>.
     /// </summary>
-    internal float ReachForMove() => (_localChanged ? 1f : 0f) + (_movesTo is null ? 0f : 1f) + _localPosition.X + _localScale.Z;
+    internal const int FetchBytesForMove = 0x98;
+
+    /// <summary>
+    /// How much of a transform under a parent, from its start, an agent's move reads and writes: all of it, since the
+    /// move reads its world rotation and position back, which brings the cached matrix and rotation up to date.
+    /// </summary>
+    internal const int FetchBytesForMoveUnder = 0x130;
 
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;
         _children.Add(child);
+        if (child._agent is not null || child._carriesAgents)
+        {
+            CarryAgents();
+        }
         child.SceneObject.RefreshActiveInHierarchy();
         child.MarkMoved();
         Collider.ForgetBodiesUnder(child);
@@ -374,7 +407,7 @@ public sealed class Transform : Component
     private void MarkMoved()
     {
         MarkChanged();
-        Agent?.Stir();
+        _agent?.Stir();
     }
 
     private void MarkChanged()
@@ -389,6 +422,34 @@ public sealed class Transform : Component
         if (_moveWatched)
         {
             ColliderWatch!.Moved();
+        }
+
+        if (_carriesAgents)
+        {
+            TellAgentsBelow();
+        }
+    }
+
+    /// <summary>Marks this transform and those above it as carrying an agent; those above a marked one are marked already.</summary>
+    private void CarryAgents()
+    {
+        for (var t = this; t is not null && !t._carriesAgents; t = t._parent)
+        {
+            t._carriesAgents = true;
+        }
+    }
+
+    /// <summary>This transform changed: every agent below it may stand somewhere else in the world now.</summary>
+    private void TellAgentsBelow()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            child._agent?.CarrierMoved();
+            if (child._carriesAgents)
+            {
+                child.TellAgentsBelow();
+            }
         }
     }
 

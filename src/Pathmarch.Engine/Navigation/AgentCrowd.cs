@@ -100,9 +100,6 @@ internal sealed class AgentCrowd
     private int _heading;
     private float _maxRadius;
 
-    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
-    private float _reached;
-
     public int Count { get; private set; }
 
     public void Clear()
@@ -317,23 +314,20 @@ internal sealed class AgentCrowd
     private void Reach(AgentRecord[] records, int first)
     {
         var end = Math.Min(first + NavAgent.ReachBatch, Count);
-        var reached = 0f;
         for (var member = first; member < end; member++)
         {
-            var agent = _agents[member];
-            if (agent is not null)
+            if (_agents[member] is not null)
             {
-                reached += agent.Reach();
+                CacheLines.Fetch(ref _agents[member], NavAgent.FetchBytes);
             }
             else if (_positions[member] == _added[member])
             {
                 continue;
             }
 
-            reached += records[_slots[member]].Body.ReachForMove();
+            ref var record = ref records[_slots[member]];
+            CacheLines.Fetch(ref record.Body!, record.Parent is null ? Transform.FetchBytesForMove : Transform.FetchBytesForMoveUnder);
         }
-
-        _reached += reached;
     }
 
     /// <summary>
@@ -356,9 +350,11 @@ internal sealed class AgentCrowd
         if (final != added)
         {
             var position = new Vector3(final.X, record.Surface!.Height, final.Y);
+            var from = record.Committed;
             record.Body.MoveForAgent(position);
             record.Committed = position;
-            if (record.Arrival is not null && Vector3.Distance(record.ArrivalPoint, position) < record.ArrivalReach)
+            if (record.Arrival is not null
+                && (Vector3.Distance(record.ArrivalPoint, from) < record.ArrivalReach || Vector3.Distance(record.ArrivalPoint, position) < record.ArrivalReach))
             {
                 record.Arrival.Raise();
             }

@@ -42,11 +42,17 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// How many agents a loop over agents reads ahead at a time, once every as many agents: the agents' objects lie
-    /// scattered in memory, and reading the next few agents' objects and transforms together lets their cache misses
-    /// overlap, instead of waiting for them one after the other. A read that misses holds up the work behind it, so
-    /// one batch costs about one wait, where one agent read ahead per agent cost a wait per agent.
+    /// scattered in memory, and asking for the next few agents' objects and transforms together (see
+    /// <see cref="CacheLines"/>) lets their cache misses overlap with each other and with the work on the agents at
+    /// hand, instead of waiting for them one after the other.
     /// </summary>
     internal const int ReachBatch = 16;
+
+    /// <summary>
+    /// How much of an agent's object a frame reads, from its start: all of it, as its fields lie now. Only a hint for
+    /// <see cref="CacheLines.Fetch"/>, so a field added later costs at most a cache miss.
+    /// </summary>
+    internal const int FetchBytes = 0x108;
 
     // An agent against its gathered crowd joins it once it has come no closer to its end than this for StallTime.
     private const float GatherProgress = 0.05f;
@@ -256,9 +262,10 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Has <paramref name="signal"/> raised whenever a test of the agent's arrival could come out differently: after
-    /// a frame's move by the crowd that leaves its object (at the root) strictly closer than <paramref name="reach"/>
-    /// to <paramref name="point"/>, in 3D; after every frame's move while it is or was gathered, or not at the root; and at
-    /// any change to the agent or move of its object by anything else. It may be raised more often than that, never
+    /// a frame's move by the crowd that leaves its object, or takes it from, strictly closer than <paramref name="reach"/>
+    /// to <paramref name="point"/>, in 3D (its world position as its transform gives it, under a parent too); after every
+    /// frame's move while it is or was gathered; at any change to the agent or move of its object by anything else; and
+    /// at any change to a transform above its object. It may be raised more often than that, never
     /// less, so a sequence that tests only when it is raised misses no frame a test once a frame would have caught.
     /// Replaces an earlier watch, whose signal is raised once so that whoever slept on it looks again.
     /// </summary>
@@ -484,7 +491,11 @@ public sealed class NavAgent : Component
         }
 
         _committing = false;
-        if (_arrival is not null && (!isRoot || _gathered || _gatheredAtCommit || Vector3.Distance(_arrivalPoint, position) < _arrivalReach))
+
+        // Under a parent the transform puts the object where the place given rounds to through the parent, and the
+        // arrival test reads that place, so that is the place tested here too.
+        if (_arrival is not null
+            && (_gathered || _gatheredAtCommit || WithinArrival(_read) || WithinArrival(isRoot ? position : transform.Position)))
         {
             _arrival.Raise();
         }
@@ -507,6 +518,8 @@ public sealed class NavAgent : Component
 
         Record(ref record, isRoot);
     }
+
+    private bool WithinArrival(Vector3 position) => Vector3.Distance(_arrivalPoint, position) < _arrivalReach;
 
     private Vector2 Preferred(NavGrid grid, Vector2 position, bool lookAhead)
     {
@@ -693,10 +706,10 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// Reads the agent's fields a frame reads, from first to last, so that their cache misses start early. The caller
-    /// keeps the meaningless sum, so that the reads are not dropped.
+    /// A transform above the agent's object changed, which may have moved the object in the world: its arrival watch is
+    /// raised (its next frame learns of the move from its parent's world revision).
     /// </summary>
-    internal float Reach() => (_enabled ? 1f : 0f) + _stalled + _requested.X + _turned.W;
+    internal void CarrierMoved() => _arrival?.Raise();
 
     /// <summary>
     /// Something about the agent or its object changed that its record does not know: its next frame is a full one,

@@ -18,8 +18,8 @@ internal sealed class NavigationSystem : IFrameSystem
     private readonly AgentCrowd _crowd = new();
     private int _run;
 
-    // The sum of what the reads ahead read: kept only so that the compiler does not drop those reads.
-    private float _reached;
+    // How much of an agent's scene object, from its start, the look at its active flags reads, as its fields lie now.
+    private const int OwnerFetchBytes = 0x38;
 
     private NavigationSystem(World world) => _world = world;
 
@@ -128,10 +128,9 @@ internal sealed class NavigationSystem : IFrameSystem
     /// Starts the cache misses of the batch of slots from <paramref name="first"/>, but for those that stand still:
     /// their agents, and the objects and transforms of those not fresh from their last commit.
     /// </summary>
-    private void Reach(NavAgent[] agents, AgentRecord[] records, int first, int count)
+    private static void Reach(NavAgent[] agents, AgentRecord[] records, int first, int count)
     {
         var end = Math.Min(first + NavAgent.ReachBatch, count);
-        var reached = 0f;
         for (var slot = first; slot < end; slot++)
         {
             ref var record = ref records[slot];
@@ -140,15 +139,13 @@ internal sealed class NavigationSystem : IFrameSystem
                 continue;
             }
 
-            reached += agents[slot].Reach();
+            CacheLines.Fetch(ref agents[slot]!, NavAgent.FetchBytes);
             if (!record.Fresh)
             {
-                reached += record.Owner.ActiveSelf ? 1f : 0f;
-                reached += record.Body.ReachForMove();
+                CacheLines.Fetch(ref record.Owner!, OwnerFetchBytes);
+                CacheLines.Fetch(ref record.Body!, Transform.FetchBytesForMove);
             }
         }
-
-        _reached += reached;
     }
 
     /// <summary>
