@@ -59,8 +59,16 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     public CombatManager()
     {
-        _allyDied = data => OnAllyKilled(data.GetDamageable());
-        _enemyDied = data => OnEnemyKilled(data.GetDamageable());
+        _allyDied = data =>
+        {
+            _index.Died(data);
+            OnAllyKilled(data.GetDamageable());
+        };
+        _enemyDied = data =>
+        {
+            _index.Died(data);
+            OnEnemyKilled(data.GetDamageable());
+        };
     }
 
     /// <summary>Strikes <paramref name="targetEnemy"/> with the attacker's power; no range or team test.</summary>
