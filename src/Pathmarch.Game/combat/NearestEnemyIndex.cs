@@ -17,15 +17,21 @@ namespace Pathmarch.Game.Combat;
 /// so a search never sees a position older than the code that ran before it: inside one pass only timed sequences
 /// run, and none of them moves a registered unit. Units registered since the grid was filled are searched one by
 /// one, at their current positions, until the next fill. Health and presence are read at the search, on the
-/// candidates only; a unit dead when the grid is filled is left out until it lives again, and one whose object has
-/// gone keeps its cell until it dies but is never an answer.
-/// Teams and extra ranges are read when the grid is filled; a unit keeps its team for life, and its extra range
-/// is set with its content, before it fights.
+/// candidates only, so a unit the grid holds is never an answer unless it lives and is present; one whose object
+/// has gone keeps its cell until it dies.
+/// A record of the game's own kind is read once, when its entry is first filled: its transform, team and extra
+/// range are kept in the grid's own arrays, and from then on a fill reads that unit's transform alone. A unit is
+/// left out from the fill after it is heard dead (the registry tells of the deaths of the teams it follows, and a
+/// search of each unit it finds dead) or is read dead, and its record is not read again until some record comes
+/// back to life. Whenever any record's team, extra range or transform changes, or any record comes back to life
+/// (<see cref="CombatDamageableDataImplementation.PlacementChanges"/>), every entry is read through its record
+/// again at the next search; other kinds of record, and a record registered at more than one entry, are read
+/// through the record at every fill.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one health and one position read per registered unit (the game's own records read field by field);
-/// a search costs the cells around the origin out to its answer, within the columns and rows each other team's
-/// units occupy, and a search within reach the cells that reach, widened by the largest extra range, can touch.
+/// A fill costs one transform read per living unit; a search costs the cells around the origin out to its
+/// answer, within the columns and rows each other team's units occupy, and a search within reach the cells that
+/// reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
 {
