@@ -810,7 +810,8 @@ public sealed class NearestEnemyIndex
     // A counting sort by team and cell that keeps registration order inside each cell.
     private void Sort(int count)
     {
-        var cellsPerTeam = _cellsX * _cellsZ;
+        var cellsX = _cellsX;
+        var cellsPerTeam = cellsX * _cellsZ;
         var cells = Math.Max(_teamIds.Count, 1) * cellsPerTeam;
         // Sized for the largest grid at once, so that a crowd spreading out never grows it again.
         if (_cellStart.Length < cells + 1)
@@ -818,49 +819,63 @@ public sealed class NearestEnemyIndex
             _cellStart = new int[(Math.Max(_teamIds.Count, 1) * (MaxCellsPerSide + 1) * (MaxCellsPerSide + 1)) + 1];
         }
 
-        Array.Clear(_cellStart, 0, cells + 1);
+        var cellStart = _cellStart.AsSpan(0, cells + 1);
+        cellStart.Clear();
         ResetTeamBounds();
-        for (var i = 0; i < count; i++)
+        var keys = _keys.AsSpan(0, count);
+        var positions = _positions.AsSpan(0, count);
+        var lowX = _teamLowX;
+        var highX = _teamHighX;
+        var lowZ = _teamLowZ;
+        var highZ = _teamHighZ;
+        var minX = _minX;
+        var minZ = _minZ;
+        var cellSize = _cellSize;
+        for (var i = 0; i < keys.Length; i++)
         {
-            var slot = _keys[i];
+            var slot = keys[i];
             if (slot < 0)
             {
                 continue;
             }
 
-            var x = CellOf(_positions[i].X, _minX);
-            var z = CellOf(_positions[i].Z, _minZ);
-            _teamLowX[slot] = Math.Min(_teamLowX[slot], x);
-            _teamHighX[slot] = Math.Max(_teamHighX[slot], x);
-            _teamLowZ[slot] = Math.Min(_teamLowZ[slot], z);
-            _teamHighZ[slot] = Math.Max(_teamHighZ[slot], z);
-            _keys[i] = (slot * cellsPerTeam) + (z * _cellsX) + x;
-            _cellStart[_keys[i] + 1]++;
+            // Every indexed coordinate is at least the minimum, so the quotient is never negative and truncating it
+            // gives the cell CellOf gives.
+            var x = (int)((positions[i].X - minX) / cellSize);
+            var z = (int)((positions[i].Z - minZ) / cellSize);
+            lowX[slot] = Math.Min(lowX[slot], x);
+            highX[slot] = Math.Max(highX[slot], x);
+            lowZ[slot] = Math.Min(lowZ[slot], z);
+            highZ[slot] = Math.Max(highZ[slot], z);
+            var key = (slot * cellsPerTeam) + (z * cellsX) + x;
+            keys[i] = key;
+            cellStart[key + 1]++;
         }
 
         for (var c = 0; c < cells; c++)
         {
-            _cellStart[c + 1] += _cellStart[c];
+            cellStart[c + 1] += cellStart[c];
         }
 
-        // _cellStart[c] is now where cell c begins; it is used as the cursor and then shifted back.
-        for (var i = 0; i < count; i++)
+        // cellStart[c] is now where cell c begins; it is used as the cursor and then shifted back.
+        var sorted = _sorted;
+        var sortedPositions = _sortedPositions;
+        var sortedExtraRanges = _sortedExtraRanges;
+        var extraRanges = _extraRanges.AsSpan(0, count);
+        for (var i = 0; i < keys.Length; i++)
         {
-            if (_keys[i] >= 0)
+            var key = keys[i];
+            if (key >= 0)
             {
-                var at = _cellStart[_keys[i]]++;
-                _sorted[at] = i;
-                _sortedPositions[at] = _positions[i];
-                _sortedExtraRanges[at] = _extraRanges[i];
+                var at = cellStart[key]++;
+                sorted[at] = i;
+                sortedPositions[at] = positions[i];
+                sortedExtraRanges[at] = extraRanges[i];
             }
         }
 
-        for (var c = cells; c > 0; c--)
-        {
-            _cellStart[c] = _cellStart[c - 1];
-        }
-
-        _cellStart[0] = 0;
+        cellStart[..cells].CopyTo(cellStart[1..]);
+        cellStart[0] = 0;
     }
 
     private int SlotOf(int team)
