@@ -268,6 +268,99 @@ public sealed class NearestEnemyIndexTests
         Assert.DoesNotContain(edge, found);
     }
 
+    public static TheoryData<string> ChangesToAKeptUnit => new() { "revived", "team", "extra range", "transform", "parent", "copied" };
+
+    [Theory]
+    [MemberData(nameof(ChangesToAKeptUnit))]
+    public void A_unit_the_grid_has_kept_for_frames_is_searched_as_it_is_after_a_change_outside_its_health_and_place(string change)
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        attacker.combatAttackerData.attackRange = 2f;
+        var target = Fighter(new Vector3(3f, 0f, 0f), team: 1);
+        var other = Fighter(new Vector3(0f, 0f, 6f), team: 1);
+        var elsewhere = new SceneObject("Elsewhere").Transform;
+        elsewhere.Position = new Vector3(30f, 0f, 0f);
+        var hooks = StepHooks.Add();
+        var registry = MinionScene.AddRegistry();
+        var answers = new List<(string Where, ICombatDamageable? Grid, ICombatDamageable? Walk, ICombatDamageable? GridInRange, ICombatDamageable? WalkInRange)>();
+        void Compare(string where) => answers.Add((where, registry.GetNearestEnemyDamageable(attacker), registry.GetNearestEnemyDamageableByScan(attacker),
+            registry.GetNearestEnemyInRange(attacker), registry.GetNearestEnemyInRangeByScan(attacker)));
+        hooks.inSequences = () => Compare("in the sequences");
+        if (change == "revived")
+        {
+            game.Step(3);
+            target.combatDamageableData.ModifyHealth(1000);
+        }
+
+        game.Step(3);
+        Assert.Same(change == "revived" ? other : target, registry.GetNearestEnemyDamageable(attacker));
+        hooks.inUpdate = () =>
+        {
+            var record = target.combatDamageableData;
+            switch (change)
+            {
+                case "revived":
+                    record.currentHealth = 40;
+                    break;
+                case "team":
+                    record.team = 0;
+                    break;
+                case "extra range":
+                    record.extraDetectionRange = 1.5f;
+                    break;
+                case "transform":
+                    record.Setup(elsewhere, target);
+                    break;
+                case "parent":
+                    target.Transform.SetParent(elsewhere, worldPositionStays: false);
+                    break;
+                case "copied":
+                    var copy = SceneObject.Instantiate(target.SceneObject, null, new Vector3(0f, 0f, 1f), null).GetComponent<TestFighter>()!;
+                    registry.AddDamageable(copy);
+                    break;
+            }
+
+            hooks.inUpdate = null;
+        };
+
+        game.Step(2);
+        Compare("between frames");
+
+        Assert.All(answers, a => Assert.Same(a.Walk, a.Grid));
+        Assert.All(answers, a => Assert.Same(a.WalkInRange, a.GridInRange));
+        var expected = change switch
+        {
+            "revived" or "extra range" => target,
+            "copied" => registry.damageableComponents![^1],
+            _ => other,
+        };
+        Assert.Same(expected, answers[^1].Grid);
+    }
+
+    [Fact]
+    public void A_unit_registered_twice_and_killed_in_between_searches_is_never_the_answer()
+    {
+        using var game = GameHarness.WithPlainLevel().Start();
+        var attacker = Fighter(Vector3.Zero, team: 0);
+        var twice = Fighter(new Vector3(2f, 0f, 0f), team: 1);
+        var other = Fighter(new Vector3(5f, 0f, 0f), team: 1);
+        var registry = MinionScene.AddRegistry();
+        game.Step();
+        registry.AddDamageable(twice);
+        game.Step(2);
+        Assert.Same(twice, registry.GetNearestEnemyDamageable(attacker));
+
+        twice.combatDamageableData.ModifyHealth(1000);
+        game.Step();
+
+        Assert.Same(other, registry.GetNearestEnemyDamageable(attacker));
+        twice.combatDamageableData.currentHealth = 10;
+        Assert.Same(twice, registry.GetNearestEnemyDamageable(attacker));
+        game.Step();
+        Assert.Same(twice, registry.GetNearestEnemyDamageable(attacker));
+    }
+
     private static float ReachDistance(ICombatDamageable? unit, TestFighter attacker)
     {
         if (unit is null)
@@ -331,11 +424,15 @@ public sealed class NearestEnemyIndexTests
             return new Vector3(Coordinate(), _lattice ? random.Next(3) - 1 : (float)random.NextDouble(), Coordinate());
         }
 
-        /// <summary>One random change: a unit moved (when moves are allowed), killed, gone, or a new one registered.</summary>
+        /// <summary>
+        /// One random change: a unit killed, gone, registered again, copied, or a new one registered; when moves are
+        /// allowed also a unit moved, put under another parent, given another team, extra range or health (which may
+        /// bring it back to life).
+        /// </summary>
         public void Disturb(CombatManager registry, bool moves = true)
         {
             var fighter = Fighters[random.Next(Fighters.Count)];
-            switch (random.Next(10))
+            switch (random.Next(16))
             {
                 case < 3 when moves:
                     fighter.Transform.Position = NextPosition();
@@ -361,6 +458,26 @@ public sealed class NearestEnemyIndexTests
                     }
 
                     Fighters.Add(added);
+                    break;
+                case 10 when moves:
+                    fighter.combatDamageableData.currentHealth = random.Next(-5, 200);
+                    break;
+                case 11 when moves:
+                    fighter.combatDamageableData.team = random.Next(3);
+                    break;
+                case 12 when moves:
+                    fighter.combatDamageableData.extraDetectionRange = (float)random.NextDouble() * 2f;
+                    break;
+                case 13 when moves:
+                    fighter.Transform.SetParent(random.Next(3) switch { 0 => _mover, 1 => _turner, _ => null });
+                    break;
+                case 14:
+                    registry.AddDamageable(fighter);
+                    break;
+                case 15 when fighter.Exists():
+                    var copy = SceneObject.Instantiate(fighter.SceneObject, null, NextPosition(), null).GetComponent<TestFighter>()!;
+                    registry.AddDamageable(copy);
+                    Fighters.Add(copy);
                     break;
             }
         }

@@ -6,14 +6,27 @@ namespace Pathmarch.Game.Combat;
 /// The health record a unit component embeds: health, team and size, and the events that follow the health.
 /// Alive until the health first reaches 0, then dead for good; a dead record ignores every later change.
 /// </summary>
+/// <remarks>
+/// Every change of a record's team, extra range or transform, and every health that rises above 0 from 0 or below,
+/// in any record, moves <see cref="PlacementChanges"/> on, so that a reader keeping those values, or keeping a
+/// record for dead, can tell at once whether it still may; all of them happen rarely, when a unit is set up.
+/// </remarks>
 [Serializable]
 public sealed class CombatDamageableDataImplementation : ICombatDamageableData
 {
-    public int currentHealth = 100;
+    private static int s_placementChanges;
 
-    public int team;
+    [Authored]
+    private int _currentHealth = 100;
 
-    public float extraDetectionRange;
+    [Authored]
+    private int _team;
+
+    [Authored]
+    private float _extraDetectionRange;
+
+    [Authored]
+    private Transform? _damageableTransform;
 
     // Events are built by every new record, so each copy of a unit starts with listeners of its own.
     public ICombatDamageableEvent OnHealthModified = new();
@@ -22,9 +35,72 @@ public sealed class CombatDamageableDataImplementation : ICombatDamageableData
 
     public bool isDead;
 
-    public Transform? damageableTransform;
-
     public ICombatDamageable? damageable;
+
+    /// <summary>
+    /// The entry of the nearest-enemy grid that first met this record in its registry, or -1; a copy starts
+    /// without one.
+    /// </summary>
+    internal int indexEntry = -1;
+
+    /// <summary>
+    /// A count that moves on whenever any record's team, extra range or transform changes, or its health rises above
+    /// 0 from 0 or below.
+    /// </summary>
+    internal static int PlacementChanges => Volatile.Read(ref s_placementChanges);
+
+    public int currentHealth
+    {
+        get => _currentHealth;
+        set
+        {
+            if (value > 0 && _currentHealth <= 0)
+            {
+                Interlocked.Increment(ref s_placementChanges);
+            }
+
+            _currentHealth = value;
+        }
+    }
+
+    public int team
+    {
+        get => _team;
+        set
+        {
+            if (value != _team)
+            {
+                _team = value;
+                Interlocked.Increment(ref s_placementChanges);
+            }
+        }
+    }
+
+    public float extraDetectionRange
+    {
+        get => _extraDetectionRange;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_extraDetectionRange))
+            {
+                _extraDetectionRange = value;
+                Interlocked.Increment(ref s_placementChanges);
+            }
+        }
+    }
+
+    public Transform? damageableTransform
+    {
+        get => _damageableTransform;
+        set
+        {
+            if (!ReferenceEquals(value, _damageableTransform))
+            {
+                _damageableTransform = value;
+                Interlocked.Increment(ref s_placementChanges);
+            }
+        }
+    }
 
     /// <summary>Binds the record to its owner; the owner calls it when it first becomes active.</summary>
     public void Setup(Transform damageableTransform, ICombatDamageable damageable)

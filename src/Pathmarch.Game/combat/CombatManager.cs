@@ -18,7 +18,8 @@ namespace Pathmarch.Game.Combat;
 /// checked 0.3 seconds and one frame after each kill, and reported once per check that finds no enemy left;
 /// the ally team's is reported within the killing hit. A nearest-enemy search goes through a grid of the units
 /// (<see cref="NearestEnemyIndex"/>): it costs the cells around the attacker out to its answer, and the grid
-/// costs one position read per registered unit at the first search of each frame's pass of timed sequences. The
+/// costs one transform read per living unit at the first search of each frame's pass of timed sequences; the
+/// registry tells it of each death it hears of, so that it can leave the dead out unread. The
 /// searches within an attacker's range go through the same grid and test only the units of the cells it can reach.
 /// </remarks>
 public sealed class CombatManager : Singleton<CombatManager>
@@ -59,8 +60,16 @@ public sealed class CombatManager : Singleton<CombatManager>
 
     public CombatManager()
     {
-        _allyDied = data => OnAllyKilled(data.GetDamageable());
-        _enemyDied = data => OnEnemyKilled(data.GetDamageable());
+        _allyDied = data =>
+        {
+            _index.Died(data);
+            OnAllyKilled(data.GetDamageable());
+        };
+        _enemyDied = data =>
+        {
+            _index.Died(data);
+            OnEnemyKilled(data.GetDamageable());
+        };
     }
 
     /// <summary>Strikes <paramref name="targetEnemy"/> with the attacker's power; no range or team test.</summary>

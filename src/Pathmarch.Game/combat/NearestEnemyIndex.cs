@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pathmarch.Engine;
 
@@ -16,15 +17,21 @@ namespace Pathmarch.Game.Combat;
 /// so a search never sees a position older than the code that ran before it: inside one pass only timed sequences
 /// run, and none of them moves a registered unit. Units registered since the grid was filled are searched one by
 /// one, at their current positions, until the next fill. Health and presence are read at the search, on the
-/// candidates only; a unit dead when the grid is filled is left out until it lives again, and one whose object has
-/// gone keeps its cell until it dies but is never an answer.
-/// Teams and extra ranges are read when the grid is filled; a unit keeps its team for life, and its extra range
-/// is set with its content, before it fights.
+/// candidates only, so a unit the grid holds is never an answer unless it lives and is present; one whose object
+/// has gone keeps its cell until it dies.
+/// A record of the game's own kind is read once, when its entry is first filled: its transform, team and extra
+/// range are kept in the grid's own arrays, and from then on a fill reads that unit's transform alone. A unit is
+/// left out from the fill after it is heard dead (the registry tells of the deaths of the teams it follows, and a
+/// search of each unit it finds dead) or is read dead, and its record is not read again until some record comes
+/// back to life. Whenever any record's team, extra range or transform changes, or any record comes back to life
+/// (<see cref="CombatDamageableDataImplementation.PlacementChanges"/>), every entry is read through its record
+/// again at the next search; other kinds of record, and a record registered at more than one entry, are read
+/// through the record at every fill.
 /// A unit at a position the grid cannot place (not a number, infinite, or too far out) or without a transform
 /// yet makes every search walk every entry until it is gone or placeable, so such a scene keeps its answers.
-/// A fill costs one health and one position read per registered unit (the game's own records read field by field);
-/// a search costs the cells around the origin out to its answer, within the columns and rows each other team's
-/// units occupy, and a search within reach the cells that reach, widened by the largest extra range, can touch.
+/// A fill costs one transform read per living unit; a search costs the cells around the origin out to its
+/// answer, within the columns and rows each other team's units occupy, and a search within reach the cells that
+/// reach, widened by the largest extra range, can touch.
 /// </remarks>
 public sealed class NearestEnemyIndex
 {
@@ -40,8 +47,16 @@ public sealed class NearestEnemyIndex
     // Far more than rounding can move a cell's edge at MaxCoordinate (about 0.02).
     private const float RoundingSlack = 0.25f;
 
-    // How many entries a fill reads ahead at once: the records of the batch after next, the transforms of the next.
+    // How many entries a fill reads ahead at once, the batch after next.
     private const int ReachBatch = 32;
+
+    // How a fill reads an entry: through its record until it is kept; a kept one from its transform alone; a dead one
+    // by its record's health until it lives again; a shared one (a record met at an earlier entry too, or of another
+    // kind than the game's own) through its record at every fill.
+    private const byte Unread = 0;
+    private const byte Kept = 1;
+    private const byte Dead = 2;
+    private const byte Shared = 3;
 
     private Vector3[] _positions = new Vector3[64];
     private int[] _keys = new int[64];
@@ -56,8 +71,14 @@ public sealed class NearestEnemyIndex
     private int _ownCount;
     private int[] _cellStart = new int[1];
     private readonly List<int> _teamIds = new();
-    private int _lastTeam;
-    private int _lastSlot = -1;
+
+    // Per entry, how a fill reads it, and for an entry read through its record what it read there: a kept entry is
+    // alive, as far as the grid has heard, with the transform, team and extra range its record held when they were
+    // read, none of which has changed since in any record.
+    private byte[] _kinds = new byte[64];
+    private Transform?[] _transforms = new Transform?[64];
+    private int[] _teams = new int[64];
+    private int _placementChanges;
 
     // Per team slot, the cells its units occupy lie within these columns and rows.
     private int[] _teamLowX = new int[4];
@@ -94,7 +115,8 @@ public sealed class NearestEnemyIndex
     /// </summary>
     public long Stamp(List<ICombatDamageable> registered)
     {
-        if (!_filled || !Routine.InResumePass || Time.FrameCount != _filledFrame || registered.Count < _indexedCount)
+        if (!_filled || !Routine.InResumePass || Time.FrameCount != _filledFrame || registered.Count < _indexedCount
+            || _placementChanges != CombatDamageableDataImplementation.PlacementChanges)
         {
             return -1;
         }
@@ -148,6 +170,11 @@ public sealed class NearestEnemyIndex
         var best = Search(registered, records, origin, team, reach, out var bestDistance, checkEach: false);
         if (best >= 0 && best < _indexedCount && !IsAnswer(registered, records, best))
         {
+            if (records[best].GetHealth() <= 0f)
+            {
+                MarkDead(best);
+            }
+
             best = Search(registered, records, origin, team, reach, out bestDistance, checkEach: true);
         }
 
@@ -466,7 +493,8 @@ public sealed class NearestEnemyIndex
     {
         var inPass = Routine.InResumePass;
         var frame = Time.FrameCount;
-        if (_filled && inPass && frame == _filledFrame && registered.Count >= _indexedCount)
+        if (_filled && inPass && frame == _filledFrame && registered.Count >= _indexedCount
+            && _placementChanges == CombatDamageableDataImplementation.PlacementChanges)
         {
             return;
         }
@@ -483,65 +511,51 @@ public sealed class NearestEnemyIndex
         _lastParent = null;
         Reserve(count);
         _teamIds.Clear();
-        _lastSlot = -1;
-        _lastTeam = 0;
         _unplaceable = 0;
+        var entries = CollectionsMarshal.AsSpan(records)[..count];
+        TakeKinds(records, entries);
+        var changes = CombatDamageableDataImplementation.PlacementChanges;
+        if (changes != _placementChanges)
+        {
+            _placementChanges = changes;
+            ForgetKept();
+        }
+
+        var own = _own.AsSpan(0, count);
+        var kinds = _kinds.AsSpan(0, count);
+        var transforms = _transforms.AsSpan(0, count);
+        var teams = _teams.AsSpan(0, count);
+        var keys = _keys.AsSpan(0, count);
+        var positions = _positions.AsSpan(0, count);
+        var extraRanges = _extraRanges.AsSpan(0, count);
         var minX = float.PositiveInfinity;
         var minZ = float.PositiveInfinity;
         var maxX = float.NegativeInfinity;
         var maxZ = float.NegativeInfinity;
         var maxExtraRange = float.NegativeInfinity;
-        var entries = CollectionsMarshal.AsSpan(records)[..count];
-        TakeKinds(records, entries);
-        var own = _own.AsSpan(0, count);
-        var keys = _keys;
-        var positions = _positions;
-        var reached = ReachRecords(own, 0) + ReachRecords(own, ReachBatch) + ReachTransforms(own, 0);
-        for (var i = 0; i < entries.Length; i++)
+        var lastTeam = 0;
+        var lastSlot = -1;
+        var reached = Reach(own, kinds, transforms, 0) + Reach(own, kinds, transforms, ReachBatch);
+        for (var i = 0; i < count; i++)
         {
-            if (i % ReachBatch == 0)
+            if ((i & (ReachBatch - 1)) == 0)
             {
-                reached += ReachRecords(own, i + (2 * ReachBatch)) + ReachTransforms(own, i + ReachBatch);
+                reached += Reach(own, kinds, transforms, i + (2 * ReachBatch));
             }
 
             keys[i] = -1;
             Vector3 position;
-            int team;
-            float extraRange;
 
-            // The game's own record is read field by field; any other kind of record through its interface.
-            if (own[i] is { } record)
+            // A kept entry is read from its transform alone; any other through its record, the game's own field by
+            // field and any other kind through its interface.
+            var kind = kinds[i];
+            if (kind == Dead || (kind != Kept && !TryReadRecord(i, own[i], entries[i])))
             {
-                // Presence is not asked here: a living unit whose object has gone is rare, and no search answers with it.
-                if (record.currentHealth <= 0)
-                {
-                    continue;
-                }
-
-                var transform = record.damageableTransform;
-                if (transform is null)
-                {
-                    _unplaceable++;
-                    continue;
-                }
-
-                position = PositionOf(transform);
-                team = record.team;
-                extraRange = record.extraDetectionRange;
-            }
-            else
-            {
-                var data = entries[i];
-                if (data.GetHealth() <= 0f)
-                {
-                    continue;
-                }
-
-                position = data.GetTransform().Position;
-                team = data.GetTeam();
-                extraRange = data.GetExtraDetectionRange();
+                continue;
             }
 
+            var transform = transforms[i]!;
+            position = transform.Parent is null ? transform.LocalPosition : PositionUnderParent(transform);
             if (!IsPlaceable(position))
             {
                 _unplaceable++;
@@ -549,13 +563,40 @@ public sealed class NearestEnemyIndex
             }
 
             positions[i] = position;
-            _extraRanges[i] = extraRange;
-            keys[i] = _lastSlot >= 0 && team == _lastTeam ? _lastSlot : SlotOf(team);
-            minX = MathF.Min(minX, position.X);
-            minZ = MathF.Min(minZ, position.Z);
-            maxX = MathF.Max(maxX, position.X);
-            maxZ = MathF.Max(maxZ, position.Z);
-            maxExtraRange = MathF.Max(maxExtraRange, extraRange);
+            var team = teams[i];
+            if (team != lastTeam || lastSlot < 0)
+            {
+                lastSlot = SlotOf(team);
+                lastTeam = team;
+            }
+
+            keys[i] = lastSlot;
+
+            // Every placeable coordinate is finite, so plain comparisons find the same bounds as MathF.Min and Max.
+            if (position.X < minX)
+            {
+                minX = position.X;
+            }
+
+            if (position.X > maxX)
+            {
+                maxX = position.X;
+            }
+
+            if (position.Z < minZ)
+            {
+                minZ = position.Z;
+            }
+
+            if (position.Z > maxZ)
+            {
+                maxZ = position.Z;
+            }
+
+            if (extraRanges[i] > maxExtraRange)
+            {
+                maxExtraRange = extraRanges[i];
+            }
         }
 
         _reached += reached;
@@ -575,20 +616,113 @@ public sealed class NearestEnemyIndex
     }
 
     /// <summary>
-    /// Where <paramref name="transform"/> stands in the world, the same value its own position gives. Under a parent
-    /// that only moves its children (the parent's world matrix holds no rotation or scale), the child's world
-    /// position is its local one plus the parent's, with every other term of the matrix product an exact zero; a
-    /// unit moved since the last frame then costs no matrix of its own. Any other parent, or a rotation or scale that
-    /// is not finite, is left to the transform.
+    /// Reads entry <paramref name="entry"/> through its record into the kept transform, team and extra range; false
+    /// when it is dead or has no transform yet. A living record of the game's own kind, met first at this entry and
+    /// with a transform, is kept from then on; a dead one is only asked its health until it lives again.
     /// </summary>
-    private Vector3 PositionOf(Transform transform)
+    private bool TryReadRecord(int entry, CombatDamageableDataImplementation? record, ICombatDamageableData data)
     {
-        var parent = transform.Parent;
-        if (parent is null)
+        var kind = _kinds[entry];
+        if (record is null)
         {
-            return transform.LocalPosition;
+            if (data.GetHealth() <= 0f)
+            {
+                return false;
+            }
+
+            Keep(entry, data.GetTransform(), data.GetTeam(), data.GetExtraDetectionRange());
+            return true;
         }
 
+        if (record.currentHealth <= 0)
+        {
+            if (kind != Shared)
+            {
+                _kinds[entry] = Dead;
+            }
+
+            return false;
+        }
+
+        var transform = record.damageableTransform;
+        if (transform is null)
+        {
+            _unplaceable++;
+            if (kind != Shared)
+            {
+                _kinds[entry] = Unread;
+            }
+
+            return false;
+        }
+
+        Keep(entry, transform, record.team, record.extraDetectionRange);
+        if (kind != Shared)
+        {
+            _kinds[entry] = Kept;
+        }
+
+        return true;
+    }
+
+    private void Keep(int entry, Transform transform, int team, float extraRange)
+    {
+        if (!ReferenceEquals(_transforms[entry], transform))
+        {
+            _transforms[entry] = transform;
+        }
+
+        _teams[entry] = team;
+        _extraRanges[entry] = extraRange;
+    }
+
+    // Some record's team, extra range or transform has changed, or some record has come back to life: every kept or
+    // dead entry is read through its record again.
+    private void ForgetKept()
+    {
+        var kinds = _kinds.AsSpan(0, _ownCount);
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            if (kinds[i] is Kept or Dead)
+            {
+                kinds[i] = Unread;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hears that <paramref name="data"/> has died, so that the next fill leaves its entry out unless it lives again
+    /// by then. Not hearing of a death costs only time: a unit the grid holds is asked whether it lives before it is
+    /// ever an answer.
+    /// </summary>
+    public void Died(ICombatDamageableData data)
+    {
+        if (data is CombatDamageableDataImplementation { indexEntry: var entry } record
+            && entry >= 0 && entry < _ownCount && ReferenceEquals(_own[entry], record))
+        {
+            MarkDead(entry);
+        }
+    }
+
+    private void MarkDead(int entry)
+    {
+        if (entry < _ownCount && _kinds[entry] == Kept)
+        {
+            _kinds[entry] = Dead;
+        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="transform"/>, which has a parent, stands in the world: the same value its own position
+    /// gives. Under a parent that only moves its children (the parent's world matrix holds no rotation or scale), the
+    /// child's world position is its local one plus the parent's, with every other term of the matrix product an
+    /// exact zero; a unit moved since the last frame then costs no matrix of its own. Any other parent, or a rotation
+    /// or scale that is not finite, is left to the transform.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 PositionUnderParent(Transform transform)
+    {
+        var parent = transform.Parent!;
         if (!ReferenceEquals(parent, _lastParent))
         {
             _lastParent = parent;
@@ -611,44 +745,34 @@ public sealed class NearestEnemyIndex
     }
 
     /// <summary>
-    /// Starts the cache misses of the batch of records from <paramref name="first"/> on, in a loop short enough that
-    /// many of them are under way at once; the game's own records only, as the fill reads them field by field.
+    /// Starts the cache misses of the batch of entries from <paramref name="first"/> on, in a loop short enough that
+    /// many of them are under way at once: of a kept entry its transform, the parent and the local values a fill
+    /// reads; of any other entry of the game's own kind its record.
     /// </summary>
-    private static float ReachRecords(ReadOnlySpan<CombatDamageableDataImplementation?> own, int first)
+    private static float Reach(
+        ReadOnlySpan<CombatDamageableDataImplementation?> own, ReadOnlySpan<byte> kinds, ReadOnlySpan<Transform?> transforms,
+        int first)
     {
         var end = Math.Min(first + ReachBatch, own.Length);
         var reached = 0f;
         for (var i = first; i < end; i++)
         {
-            if (own[i] is { } record)
+            if (kinds[i] == Kept)
             {
-                reached += record.currentHealth;
+                var transform = transforms[i]!;
+                reached += transform.LocalPosition.X + (transform.Parent is null ? 0f : transform.LocalScale.Z);
+            }
+            else if (kinds[i] != Dead && own[i] is { } record)
+            {
+                reached += record.currentHealth + (record.damageableTransform is null ? 0f : 1f);
             }
         }
 
         return reached;
     }
 
-    /// <summary>
-    /// Starts the cache misses of the transforms of the batch of records from <paramref name="first"/> on, whose
-    /// records were reached a batch before: the parent and the local values a fill reads.
-    /// </summary>
-    private static float ReachTransforms(ReadOnlySpan<CombatDamageableDataImplementation?> own, int first)
-    {
-        var end = Math.Min(first + ReachBatch, own.Length);
-        var reached = 0f;
-        for (var i = first; i < end; i++)
-        {
-            if (own[i] is { currentHealth: > 0, damageableTransform: { } transform })
-            {
-                reached += transform.LocalPosition.X + transform.LocalScale.Z + (transform.Parent is null ? 0f : 1f);
-            }
-        }
-
-        return reached;
-    }
-
-    // Entries are only ever appended to the registry, so each entry's kind is taken once, when the fill first meets it.
+    // Entries are only ever appended to the registry, so each entry's kind is taken once, when the fill first meets
+    // it; a record met again at a later entry is read through the record at that entry every time.
     private void TakeKinds(List<ICombatDamageableData> records, ReadOnlySpan<ICombatDamageableData> entries)
     {
         if (!ReferenceEquals(records, _ownOf) || entries.Length < _ownCount)
@@ -664,7 +788,20 @@ public sealed class NearestEnemyIndex
 
         for (var i = _ownCount; i < entries.Length; i++)
         {
-            _own[i] = entries[i] as CombatDamageableDataImplementation;
+            var record = entries[i] as CombatDamageableDataImplementation;
+            _own[i] = record;
+            _kinds[i] = Shared;
+            if (record is not null)
+            {
+                var first = record.indexEntry;
+                if (first >= 0 && first < i && ReferenceEquals(_own[first], record))
+                {
+                    continue;
+                }
+
+                record.indexEntry = i;
+                _kinds[i] = Unread;
+            }
         }
 
         _ownCount = entries.Length;
@@ -673,7 +810,8 @@ public sealed class NearestEnemyIndex
     // A counting sort by team and cell that keeps registration order inside each cell.
     private void Sort(int count)
     {
-        var cellsPerTeam = _cellsX * _cellsZ;
+        var cellsX = _cellsX;
+        var cellsPerTeam = cellsX * _cellsZ;
         var cells = Math.Max(_teamIds.Count, 1) * cellsPerTeam;
         // Sized for the largest grid at once, so that a crowd spreading out never grows it again.
         if (_cellStart.Length < cells + 1)
@@ -681,67 +819,77 @@ public sealed class NearestEnemyIndex
             _cellStart = new int[(Math.Max(_teamIds.Count, 1) * (MaxCellsPerSide + 1) * (MaxCellsPerSide + 1)) + 1];
         }
 
-        Array.Clear(_cellStart, 0, cells + 1);
+        var cellStart = _cellStart.AsSpan(0, cells + 1);
+        cellStart.Clear();
         ResetTeamBounds();
-        for (var i = 0; i < count; i++)
+        var keys = _keys.AsSpan(0, count);
+        var positions = _positions.AsSpan(0, count);
+        var lowX = _teamLowX;
+        var highX = _teamHighX;
+        var lowZ = _teamLowZ;
+        var highZ = _teamHighZ;
+        var minX = _minX;
+        var minZ = _minZ;
+        var cellSize = _cellSize;
+        for (var i = 0; i < keys.Length; i++)
         {
-            var slot = _keys[i];
+            var slot = keys[i];
             if (slot < 0)
             {
                 continue;
             }
 
-            var x = CellOf(_positions[i].X, _minX);
-            var z = CellOf(_positions[i].Z, _minZ);
-            _teamLowX[slot] = Math.Min(_teamLowX[slot], x);
-            _teamHighX[slot] = Math.Max(_teamHighX[slot], x);
-            _teamLowZ[slot] = Math.Min(_teamLowZ[slot], z);
-            _teamHighZ[slot] = Math.Max(_teamHighZ[slot], z);
-            _keys[i] = (slot * cellsPerTeam) + (z * _cellsX) + x;
-            _cellStart[_keys[i] + 1]++;
+            // Every indexed coordinate is at least the minimum, so the quotient is never negative and truncating it
+            // gives the cell CellOf gives.
+            var x = (int)((positions[i].X - minX) / cellSize);
+            var z = (int)((positions[i].Z - minZ) / cellSize);
+            lowX[slot] = Math.Min(lowX[slot], x);
+            highX[slot] = Math.Max(highX[slot], x);
+            lowZ[slot] = Math.Min(lowZ[slot], z);
+            highZ[slot] = Math.Max(highZ[slot], z);
+            var key = (slot * cellsPerTeam) + (z * cellsX) + x;
+            keys[i] = key;
+            cellStart[key + 1]++;
         }
 
         for (var c = 0; c < cells; c++)
         {
-            _cellStart[c + 1] += _cellStart[c];
+            cellStart[c + 1] += cellStart[c];
         }
 
-        // _cellStart[c] is now where cell c begins; it is used as the cursor and then shifted back.
-        for (var i = 0; i < count; i++)
+        // cellStart[c] is now where cell c begins; it is used as the cursor and then shifted back.
+        var sorted = _sorted;
+        var sortedPositions = _sortedPositions;
+        var sortedExtraRanges = _sortedExtraRanges;
+        var extraRanges = _extraRanges.AsSpan(0, count);
+        for (var i = 0; i < keys.Length; i++)
         {
-            if (_keys[i] >= 0)
+            var key = keys[i];
+            if (key >= 0)
             {
-                var at = _cellStart[_keys[i]]++;
-                _sorted[at] = i;
-                _sortedPositions[at] = _positions[i];
-                _sortedExtraRanges[at] = _extraRanges[i];
+                var at = cellStart[key]++;
+                sorted[at] = i;
+                sortedPositions[at] = positions[i];
+                sortedExtraRanges[at] = extraRanges[i];
             }
         }
 
-        for (var c = cells; c > 0; c--)
-        {
-            _cellStart[c] = _cellStart[c - 1];
-        }
-
-        _cellStart[0] = 0;
+        cellStart[..cells].CopyTo(cellStart[1..]);
+        cellStart[0] = 0;
     }
 
-    // Remembers the answer, since units of one team are mostly registered together.
     private int SlotOf(int team)
     {
-        _lastTeam = team;
         for (var slot = 0; slot < _teamIds.Count; slot++)
         {
             if (_teamIds[slot] == team)
             {
-                _lastSlot = slot;
                 return slot;
             }
         }
 
         _teamIds.Add(team);
-        _lastSlot = _teamIds.Count - 1;
-        return _lastSlot;
+        return _teamIds.Count - 1;
     }
 
     // Every team starts with no cells, so that a team whose units are all dead or unplaceable is never searched.
@@ -783,7 +931,12 @@ public sealed class NearestEnemyIndex
         _keys = new int[size];
         _sorted = new int[size];
         _sortedPositions = new Vector3[size];
-        _extraRanges = new float[size];
         _sortedExtraRanges = new float[size];
+
+        // What is kept of each entry outlives a fill.
+        Array.Resize(ref _extraRanges, size);
+        Array.Resize(ref _kinds, size);
+        Array.Resize(ref _transforms, size);
+        Array.Resize(ref _teams, size);
     }
 }
