@@ -6,10 +6,19 @@ namespace Pathmarch.Engine;
 /// active hierarchy while it plays; the mark is cleared here once it has neither particles nor emission, or its object
 /// is switched off, so idle systems are passed over without being read.
 /// </summary>
+/// <remarks>
+/// The awake systems are taken in list order, as the draws of the shared random numbers that their emission makes
+/// must come in that order. Their records lie scattered in memory, so the step reads ahead of itself in stages, a batch at a time:
+/// the systems three batches ahead, the objects, transforms and particles of those two ahead, and the parents of the
+/// transforms of those one ahead, each of which it can reach by then without waiting on the stage before.
+/// </remarks>
 internal sealed class ParticleSimulation : IFrameSystem
 {
+    private const int ReachBatch = 8;
+
     private readonly World _world;
     private readonly RenderList<ParticleSystem> _systems;
+    private int[] _awake = new int[64];
 
     public ParticleSimulation(World world)
     {
@@ -27,16 +36,21 @@ internal sealed class ParticleSimulation : IFrameSystem
             return;
         }
 
+        // Nothing a system does while it is advanced wakes or sends to sleep any other, so the awake ones are known up front.
         var systems = _systems;
-        for (var i = 0; i < systems.Count; i++)
+        var count = systems.GatherAwake(ref _awake);
+        var awake = _awake;
+        Reach(awake, -ReachBatch, count);
+        Reach(awake, 0, count);
+        for (var k = 0; k < count; k++)
         {
-            if (!systems.IsAwake(i))
+            if (k % ReachBatch == 0)
             {
-                continue;
+                Reach(awake, k + ReachBatch, count);
             }
 
             // A system switched off keeps its particles where they are; it is marked again when its object comes back.
-            var system = systems[i];
+            var system = systems[awake[k]];
             if (!system.SceneObject.ActiveInHierarchy)
             {
                 systems.SetAwake(system, false);
@@ -48,6 +62,29 @@ internal sealed class ParticleSimulation : IFrameSystem
             {
                 systems.SetAwake(system, false);
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads ahead for the batch that starts at <paramref name="first"/>: the parents of its systems' transforms, the
+    /// objects, transforms and particles of the next batch's systems, and the systems of the batch after that.
+    /// </summary>
+    private void Reach(int[] awake, int first, int count)
+    {
+        var systems = _systems;
+        for (var k = Math.Max(first, 0); k < Math.Min(first + ReachBatch, count); k++)
+        {
+            systems[awake[k]].ReachParent();
+        }
+
+        for (var k = Math.Max(first + ReachBatch, 0); k < Math.Min(first + (2 * ReachBatch), count); k++)
+        {
+            systems[awake[k]].ReachParts();
+        }
+
+        for (var k = Math.Max(first + (2 * ReachBatch), 0); k < Math.Min(first + (3 * ReachBatch), count); k++)
+        {
+            systems[awake[k]].ReachSelf();
         }
     }
 }

@@ -233,6 +233,26 @@ public sealed class ParticleSystem : Component, IViewSlot
         _refreshPending = _count > 0;
     }
 
+    /// <summary>Starts loading this system's own record, ahead of a particle step that comes to it a little later.</summary>
+    internal void ReachSelf() => CacheReach.Object(this, 4);
+
+    /// <summary>
+    /// Starts loading what <see cref="Simulate"/> reads besides this record: the object's activity, the transform and
+    /// the live particles.
+    /// </summary>
+    internal void ReachParts()
+    {
+        CacheReach.Object(SceneObject, 2);
+        CacheReach.Object(Transform, 6);
+        if (_count > 0)
+        {
+            CacheReach.Object(_particles, Math.Min(_count + 1, 4));
+        }
+    }
+
+    /// <summary>Starts loading the parent of this system's transform, which the world pose the particle step reads comes from.</summary>
+    internal void ReachParent() => CacheReach.Object(Transform.Parent, 6);
+
     private static void ApplyToDescendants(Transform transform, TreeAction action)
     {
         for (var c = 0; c < transform.ChildCount; c++)

@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Pathmarch.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object's memory ahead of its use, so that the loads of records scattered in
+/// memory overlap with other work instead of each stopping the step that needs it. Only a hint: it changes no value,
+/// costs a few instructions and nothing at all where the processor has no prefetch instruction.
+/// </summary>
+internal static unsafe class CacheReach
+{
+    private const int LineBytes = 64;
+
+    /// <summary>Starts loading the first <paramref name="lines"/> cache lines of <paramref name="target"/>'s fields (or an array's items).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Object(object? target, int lines = 1)
+    {
+        if (!Sse.IsSupported || target is null)
+        {
+            return;
+        }
+
+        // A moving collection only makes the hint miss; a prefetch never faults, wherever it points.
+        var start = (byte*)Unsafe.AsPointer(ref Unsafe.As<Fields>(target).First);
+        for (var line = 0; line < lines; line++)
+        {
+            Sse.Prefetch0(start + (line * LineBytes));
+        }
+    }
+
+    private sealed class Fields
+    {
+        public byte First = 0;
+    }
+}
