@@ -21,16 +21,12 @@ internal static unsafe class CacheReach
             return;
         }
 
-        // A moving collection only makes the hint miss; a prefetch never faults, wherever it points.
-        var start = (byte*)Unsafe.AsPointer(ref Unsafe.As<Fields>(target).First);
+        // The reference is the object's address; it is not followed, so nothing waits for the object to come in. Should a
+        // collection move the object meanwhile, the hint only misses: a prefetch never faults, wherever it points.
+        var start = (byte*)Unsafe.As<object, nint>(ref target);
         for (var line = 0; line < lines; line++)
         {
             Sse.Prefetch0(start + (line * LineBytes));
         }
-    }
-
-    private sealed class Fields
-    {
-        public byte First = 0;
     }
 }

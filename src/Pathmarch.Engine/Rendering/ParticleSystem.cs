@@ -233,8 +233,8 @@ public sealed class ParticleSystem : Component, IViewSlot
         _refreshPending = _count > 0;
     }
 
-    /// <summary>Starts loading this system's own record, ahead of a particle step that comes to it a little later.</summary>
-    internal void ReachSelf() => CacheReach.Object(this, 4);
+    /// <summary>How many cache lines this system's own record spans, read ahead by the particle step.</summary>
+    internal const int RecordLines = 4;
 
     /// <summary>
     /// Starts loading what <see cref="Simulate"/> reads besides this record: the object's activity, the transform and
@@ -246,7 +246,7 @@ public sealed class ParticleSystem : Component, IViewSlot
         CacheReach.Object(Transform, 6);
         if (_count > 0)
         {
-            CacheReach.Object(_particles, Math.Min(_count + 1, 4));
+            CacheReach.Object(_particles, _count + 1);
         }
     }
 

@@ -6,7 +6,10 @@ namespace Pathmarch.Engine;
 /// </summary>
 internal sealed class TweenRunner
 {
-    private const int ReachAhead = 8;
+    private const int ReachBatch = 8;
+    private const int TweenLines = 3;
+    private const int TransformLines = 6;
+    private const int ObjectLines = 2;
 
     private readonly World _world;
     private readonly List<Entry> _tweens = new();
@@ -19,7 +22,8 @@ internal sealed class TweenRunner
     public void Add(Tween tween)
     {
         tween.ListSerial = ++_serial;
-        _tweens.Add(new Entry(tween, tween.ListSerial));
+        var subject = tween.Subject;
+        _tweens.Add(new Entry(tween, tween.ListSerial, subject, subject is Transform ? TransformLines : ObjectLines));
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>
@@ -45,11 +49,12 @@ internal sealed class TweenRunner
         var clock = _world.Clock;
         var count = _tweens.Count;
         var kept = 0;
+        Reach(0, count);
         for (var i = 0; i < count; i++)
         {
-            if (i + ReachAhead < count)
+            if (i % ReachBatch == 0)
             {
-                Reach(_tweens[i + ReachAhead].Tween);
+                Reach(i + ReachBatch, count);
             }
 
             var entry = _tweens[i];
@@ -86,19 +91,23 @@ internal sealed class TweenRunner
     }
 
     /// <summary>
-    /// Starts the cache misses of a tween a few ahead of the walk, its record and its target's, which lie scattered in
-    /// memory, so that they overlap with the work on the tweens before it instead of coming one after the other.
+    /// Starts loading the records of the batch of tweens from <paramref name="first"/> on, and the objects they animate,
+    /// which lie scattered in memory, so that their loads overlap with the work on the tweens before them instead of
+    /// coming one after the other. The entries hold both addresses, so nothing here waits for memory.
     /// </summary>
-    private static void Reach(Tween tween)
+    private void Reach(int first, int count)
     {
-        _ = tween.ListSerial;
-        if (tween.Target is Component component)
+        var end = Math.Min(first + ReachBatch, count);
+        for (var i = first; i < end; i++)
         {
-            _ = component.ComponentDestroyed;
+            var entry = _tweens[i];
+            CacheReach.Object(entry.Tween, TweenLines);
+            CacheReach.Object(entry.Subject, entry.SubjectLines);
         }
     }
 
-    private readonly record struct Entry(Tween Tween, int Serial)
+    /// <summary>A place in the list: the tween, the serial that makes it its current place, and what it animated when added there.</summary>
+    private readonly record struct Entry(Tween Tween, int Serial, object? Subject, int SubjectLines)
     {
         public bool IsCurrent => Tween.ListSerial == Serial;
     }
