@@ -12,9 +12,12 @@ internal static unsafe class CacheReach
 {
     private const int LineBytes = 64;
 
-    /// <summary>Starts loading the first <paramref name="lines"/> cache lines of <paramref name="target"/>'s fields (or an array's items).</summary>
+    /// <summary>
+    /// Starts loading the first <paramref name="bytes"/> bytes of <paramref name="target"/> (its header and fields, or an
+    /// array's length and items), line by line; the last line is asked for even where the span ends part-way into it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Object(object? target, int lines = 1)
+    public static void Object(object? target, int bytes)
     {
         if (!Sse.IsSupported || target is null)
         {
@@ -24,9 +27,11 @@ internal static unsafe class CacheReach
         // The reference is the object's address; it is not followed, so nothing waits for the object to come in. Should a
         // collection move the object meanwhile, the hint only misses: a prefetch never faults, wherever it points.
         var start = (byte*)Unsafe.As<object, nint>(ref target);
-        for (var line = 0; line < lines; line++)
+        for (var offset = 0; offset < bytes; offset += LineBytes)
         {
-            Sse.Prefetch0(start + (line * LineBytes));
+            Sse.Prefetch0(start + offset);
         }
+
+        Sse.Prefetch0(start + bytes - 1);
     }
 }

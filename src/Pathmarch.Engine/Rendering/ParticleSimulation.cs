@@ -85,7 +85,7 @@ internal sealed class ParticleSimulation : IFrameSystem
         for (var k = Math.Max(first + (2 * ReachBatch), 0); k < Math.Min(first + (3 * ReachBatch), count); k++)
         {
             // The system is not followed here (as a call on it would be, to check it for null), only its address taken.
-            CacheReach.Object(systems[awake[k]], ParticleSystem.RecordLines);
+            CacheReach.Object(systems[awake[k]], ParticleSystem.RecordBytes);
         }
     }
 }

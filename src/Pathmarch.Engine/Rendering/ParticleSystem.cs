@@ -233,8 +233,13 @@ public sealed class ParticleSystem : Component, IViewSlot
         _refreshPending = _count > 0;
     }
 
-    /// <summary>How many cache lines this system's own record spans, read ahead by the particle step.</summary>
-    internal const int RecordLines = 4;
+    /// <summary>How many bytes this system's own record spans, read ahead by the particle step.</summary>
+    internal const int RecordBytes = 192;
+
+    // The sizes of what the step reads besides: the object, a transform with its world values, and a particle.
+    private const int ObjectBytes = 64;
+    private const int TransformBytes = 320;
+    private const int ParticleBytes = 64;
 
     /// <summary>
     /// Starts loading what <see cref="Simulate"/> reads besides this record: the object's activity, the transform and
@@ -242,16 +247,16 @@ public sealed class ParticleSystem : Component, IViewSlot
     /// </summary>
     internal void ReachParts()
     {
-        CacheReach.Object(SceneObject, 2);
-        CacheReach.Object(Transform, 6);
+        CacheReach.Object(SceneObject, ObjectBytes);
+        CacheReach.Object(Transform, TransformBytes);
         if (_count > 0)
         {
-            CacheReach.Object(_particles, _count + 1);
+            CacheReach.Object(_particles, (_count + 1) * ParticleBytes);
         }
     }
 
     /// <summary>Starts loading the parent of this system's transform, which the world pose the particle step reads comes from.</summary>
-    internal void ReachParent() => CacheReach.Object(Transform.Parent, 6);
+    internal void ReachParent() => CacheReach.Object(Transform.Parent, TransformBytes);
 
     private static void ApplyToDescendants(Transform transform, TreeAction action)
     {

@@ -7,9 +7,12 @@ namespace Pathmarch.Engine;
 internal sealed class TweenRunner
 {
     private const int ReachBatch = 8;
-    private const int TweenLines = 3;
-    private const int TransformLines = 6;
-    private const int ObjectLines = 2;
+
+    // How much of each record a tick reads, from its start: a tween's own fields; a transform's local values, which the
+    // tweens set (its world values lie beyond); the fields of any other object a tween animates.
+    private const int TweenBytes = 128;
+    private const int TransformBytes = 152;
+    private const int ObjectBytes = 80;
 
     private readonly World _world;
     private readonly List<Entry> _tweens = new();
@@ -23,7 +26,7 @@ internal sealed class TweenRunner
     {
         tween.ListSerial = ++_serial;
         var subject = tween.Subject;
-        _tweens.Add(new Entry(tween, tween.ListSerial, subject, subject is Transform ? TransformLines : ObjectLines));
+        _tweens.Add(new Entry(tween, tween.ListSerial, subject, subject is Transform ? TransformBytes : ObjectBytes));
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>
@@ -72,7 +75,13 @@ internal sealed class TweenRunner
             // The list is closed up behind the walk; an entry that a later tween ends in this step is dropped in the next.
             if (tween.IsActive)
             {
-                _tweens[kept++] = entry;
+                // Until the first tween drops out, every entry is already where it stays.
+                if (kept != i)
+                {
+                    _tweens[kept] = entry;
+                }
+
+                kept++;
             }
         }
 
@@ -101,13 +110,13 @@ internal sealed class TweenRunner
         for (var i = first; i < end; i++)
         {
             var entry = _tweens[i];
-            CacheReach.Object(entry.Tween, TweenLines);
-            CacheReach.Object(entry.Subject, entry.SubjectLines);
+            CacheReach.Object(entry.Tween, TweenBytes);
+            CacheReach.Object(entry.Subject, entry.SubjectBytes);
         }
     }
 
     /// <summary>A place in the list: the tween, the serial that makes it its current place, and what it animated when added there.</summary>
-    private readonly record struct Entry(Tween Tween, int Serial, object? Subject, int SubjectLines)
+    private readonly record struct Entry(Tween Tween, int Serial, object? Subject, int SubjectBytes)
     {
         public bool IsCurrent => Tween.ListSerial == Serial;
     }
