@@ -8,13 +8,13 @@ namespace Pathmarch.Engine;
 /// </summary>
 /// <remarks>
 /// The awake systems are taken in list order, as the draws of the shared random numbers that their emission makes
-/// must come in that order. Their records lie scattered in memory, so the step reads ahead of itself in stages, a batch at a time:
-/// the systems three batches ahead, the objects, transforms and particles of those two ahead, and the parents of the
-/// transforms of those one ahead, each of which it can reach by then without waiting on the stage before.
+/// must come in that order. Their records lie scattered in memory, so the step asks for them ahead of itself in stages:
+/// a few systems on, the system's own record; closer, its object, transform and particles; closer still, the parent of
+/// its transform. By each stage the one before has come in, so finding the addresses waits on nothing.
 /// </remarks>
 internal sealed class ParticleSimulation : IFrameSystem
 {
-    private const int ReachBatch = 8;
+    private const int ReachAhead = 4;
 
     private readonly World _world;
     private readonly RenderList<ParticleSystem> _systems;
@@ -40,14 +40,14 @@ internal sealed class ParticleSimulation : IFrameSystem
         var systems = _systems;
         var count = systems.GatherAwake(ref _awake);
         var awake = _awake;
-        Reach(awake, -ReachBatch, count);
-        Reach(awake, 0, count);
+        for (var k = -3 * ReachAhead; k < 0; k++)
+        {
+            Reach(awake, k, count);
+        }
+
         for (var k = 0; k < count; k++)
         {
-            if (k % ReachBatch == 0)
-            {
-                Reach(awake, k + ReachBatch, count);
-            }
+            Reach(awake, k, count);
 
             // A system switched off keeps its particles where they are; it is marked again when its object comes back.
             var system = systems[awake[k]];
@@ -66,23 +66,27 @@ internal sealed class ParticleSimulation : IFrameSystem
     }
 
     /// <summary>
-    /// Reads ahead for the batch that starts at <paramref name="first"/>: the parents of its systems' transforms, the
-    /// objects, transforms and particles of the next batch's systems, and the systems of the batch after that.
+    /// Reads ahead of the system at <paramref name="at"/> in the awake list: the parent of the transform of the one
+    /// <see cref="ReachAhead"/> on, the object, transform and particles of the one twice that far, the system itself of
+    /// the one three times that far.
     /// </summary>
-    private void Reach(int[] awake, int first, int count)
+    private void Reach(int[] awake, int at, int count)
     {
         var systems = _systems;
-        for (var k = Math.Max(first, 0); k < Math.Min(first + ReachBatch, count); k++)
+        var k = at + ReachAhead;
+        if (k >= 0 && k < count)
         {
             systems[awake[k]].ReachParent();
         }
 
-        for (var k = Math.Max(first + ReachBatch, 0); k < Math.Min(first + (2 * ReachBatch), count); k++)
+        k += ReachAhead;
+        if (k >= 0 && k < count)
         {
             systems[awake[k]].ReachParts();
         }
 
-        for (var k = Math.Max(first + (2 * ReachBatch), 0); k < Math.Min(first + (3 * ReachBatch), count); k++)
+        k += ReachAhead;
+        if (k >= 0 && k < count)
         {
             // The system is not followed here (as a call on it would be, to check it for null), only its address taken.
             CacheReach.Object(systems[awake[k]], ParticleSystem.RecordBytes);
