@@ -11,7 +11,15 @@ namespace Pathmarch.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component, IViewSlot
 {
+    /// <summary>How many bytes this system's own record spans, read ahead by the particle step.</summary>
+    internal const int RecordBytes = 192;
+
     private const float AgeTolerance = 1e-5f;
+
+    // The sizes of what the particle step reads besides this record: the object, a transform with its world values, a particle.
+    private const int ObjectBytes = 64;
+    private const int TransformBytes = 320;
+    private const int ParticleBytes = 64;
 
     /// <summary>Particles emitted at once by <see cref="Play"/> and at the start of every loop.</summary>
     public int BurstCount = 10;
@@ -232,14 +240,6 @@ public sealed class ParticleSystem : Component, IViewSlot
         _stepRotation = rotation;
         _refreshPending = _count > 0;
     }
-
-    /// <summary>How many bytes this system's own record spans, read ahead by the particle step.</summary>
-    internal const int RecordBytes = 192;
-
-    // The sizes of what the step reads besides: the object, a transform with its world values, and a particle.
-    private const int ObjectBytes = 64;
-    private const int TransformBytes = 320;
-    private const int ParticleBytes = 64;
 
     /// <summary>
     /// Starts loading what <see cref="Simulate"/> reads besides this record: the object's activity, the transform and

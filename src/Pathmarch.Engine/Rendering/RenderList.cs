@@ -39,8 +39,6 @@ public sealed class RenderList<T> : IReadOnlyList<T> where T : Component
         _awake.Add(false);
     }
 
-    internal bool IsAwake(int index) => _awake[index];
-
     /// <summary>Writes the indices of the awake entries, in list order, into <paramref name="into"/> (grown when short); returns how many.</summary>
     internal int GatherAwake(ref int[] into)
     {
