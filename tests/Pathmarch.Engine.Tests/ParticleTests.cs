@@ -271,6 +271,41 @@ public class ParticleTests
         Assert.NotEqual(first, Run(8));
     }
 
+    [Fact]
+    public void Among_many_systems_each_playing_one_is_advanced_once_a_frame_and_the_others_are_left_as_they_are()
+    {
+        using var t = new TestWorld();
+        var systems = new List<ParticleSystem>();
+        var parent = new SceneObject("Parent");
+        for (var i = 0; i < 90; i++)
+        {
+            // Every other one under a parent, whose pose the step reads too.
+            var system = Emitter(new Vector3(i, 0f, 0f), $"emitter {i}", i % 2 == 0 ? parent.Transform : null);
+            system.BurstCount = 2;
+            system.Speed = 1f;
+            systems.Add(system);
+            if (i % 3 != 0)
+            {
+                system.Play();
+            }
+        }
+
+        t.Step(2);
+        for (var i = 0; i < systems.Count; i += 5)
+        {
+            systems[i].SceneObject.SetActive(false);
+        }
+
+        t.Step(4);
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var expected = i % 3 == 0 ? 0 : 2;
+            var frames = i % 5 == 0 ? 2 : 6;
+            Assert.Equal(expected, systems[i].ParticleCount);
+            Assert.All(systems[i].Particles.ToArray(), p => Assert.Equal(frames * TestWorld.Frame, p.Age, 4));
+        }
+    }
+
     [Theory]
     [InlineData(ParticleShape.Hemisphere, 0f, 90f)]
     [InlineData(ParticleShape.Cone, 0f, 25f)]

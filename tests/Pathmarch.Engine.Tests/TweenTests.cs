@@ -332,6 +332,42 @@ public class TweenTests
         Assert.Equal(endValue, holder.Value, 1e-5f);
     }
 
+    [Fact]
+    public void Many_tweens_advance_once_a_frame_in_the_order_they_started_as_some_end_some_are_killed_and_one_jumps_again()
+    {
+        using var t = new TestWorld();
+        var order = new List<int>();
+        var tweens = new List<Tween>();
+        for (var i = 0; i < 45; i++)
+        {
+            var index = i;
+            var duration = i % 3 == 0 ? 0.1f : 1f;
+            tweens.Add(Tween.To(() => 0f, _ => order.Add(index), 1f, duration));
+        }
+
+        var jumper = new SceneObject("Jumper");
+        var jump = jumper.Transform.TweenJump(new Vector3(1f, 0f, 0f), 1f, 1, 0.05f);
+        var other = new SceneObject("Other");
+
+        t.Step();
+        Assert.Equal(Enumerable.Range(0, 45), order);
+
+        // Kills and ends early in the list, and a restart, which goes to the end of it.
+        tweens[1].Kill();
+        tweens[20].Kill();
+        t.Step(6);
+        Assert.False(jump.IsActive);
+        jump.Restart(other.Transform, new Vector3(0f, 0f, 2f), 1f, 1, 0.05f);
+        order.Clear();
+        t.Step();
+
+        var expected = Enumerable.Range(0, 45).Where(i => i % 3 != 0 && i != 1 && i != 20);
+        Assert.Equal(expected, order);
+        t.Step(3);
+        Assert.Equal(new Vector3(1f, 0f, 0f), jumper.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0f, 2f), other.Transform.Position);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -6,10 +6,19 @@ namespace Pathmarch.Engine;
 /// active hierarchy while it plays; the mark is cleared here once it has neither particles nor emission, or its object
 /// is switched off, so idle systems are passed over without being read.
 /// </summary>
+/// <remarks>
+/// The awake systems are taken in list order, as the draws of the shared random numbers that their emission makes
+/// must come in that order. Their records lie scattered in memory, so the step asks for them ahead of itself in stages:
+/// a few systems on, the system's own record; closer, its object, transform and particles; closer still, the parent of
+/// its transform. By each stage the one before has come in, so finding the addresses waits on nothing.
+/// </remarks>
 internal sealed class ParticleSimulation : IFrameSystem
 {
+    private const int ReachAhead = 4;
+
     private readonly World _world;
     private readonly RenderList<ParticleSystem> _systems;
+    private int[] _awake = new int[64];
 
     public ParticleSimulation(World world)
     {
@@ -27,16 +36,21 @@ internal sealed class ParticleSimulation : IFrameSystem
             return;
         }
 
+        // Nothing a system does while it is advanced wakes or sends to sleep any other, so the awake ones are known up front.
         var systems = _systems;
-        for (var i = 0; i < systems.Count; i++)
+        var count = systems.GatherAwake(ref _awake);
+        var awake = _awake;
+        for (var k = -3 * ReachAhead; k < 0; k++)
         {
-            if (!systems.IsAwake(i))
-            {
-                continue;
-            }
+            Reach(awake, k, count);
+        }
+
+        for (var k = 0; k < count; k++)
+        {
+            Reach(awake, k, count);
 
             // A system switched off keeps its particles where they are; it is marked again when its object comes back.
-            var system = systems[i];
+            var system = systems[awake[k]];
             if (!system.SceneObject.ActiveInHierarchy)
             {
                 systems.SetAwake(system, false);
@@ -48,6 +62,34 @@ internal sealed class ParticleSimulation : IFrameSystem
             {
                 systems.SetAwake(system, false);
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads ahead of the system at <paramref name="at"/> in the awake list: the parent of the transform of the one
+    /// <see cref="ReachAhead"/> on, the object, transform and particles of the one twice that far, the system itself of
+    /// the one three times that far.
+    /// </summary>
+    private void Reach(int[] awake, int at, int count)
+    {
+        var systems = _systems;
+        var k = at + ReachAhead;
+        if (k >= 0 && k < count)
+        {
+            systems[awake[k]].ReachParent();
+        }
+
+        k += ReachAhead;
+        if (k >= 0 && k < count)
+        {
+            systems[awake[k]].ReachParts();
+        }
+
+        k += ReachAhead;
+        if (k >= 0 && k < count)
+        {
+            // The system is not followed here (as a call on it would be, to check it for null), only its address taken.
+            CacheReach.Object(systems[awake[k]], ParticleSystem.RecordBytes);
         }
     }
 }

@@ -11,7 +11,15 @@ namespace Pathmarch.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component, IViewSlot
 {
+    /// <summary>How many bytes this system's own record spans, read ahead by the particle step.</summary>
+    internal const int RecordBytes = 192;
+
     private const float AgeTolerance = 1e-5f;
+
+    // The sizes of what the particle step reads besides this record: the object, a transform with its world values, a particle.
+    private const int ObjectBytes = 64;
+    private const int TransformBytes = 320;
+    private const int ParticleBytes = 64;
 
     /// <summary>Particles emitted at once by <see cref="Play"/> and at the start of every loop.</summary>
     public int BurstCount = 10;
@@ -232,6 +240,23 @@ public sealed class ParticleSystem : Component, IViewSlot
         _stepRotation = rotation;
         _refreshPending = _count > 0;
     }
+
+    /// <summary>
+    /// Starts loading what <see cref="Simulate"/> reads besides this record: the object's activity, the transform and
+    /// the live particles.
+    /// </summary>
+    internal void ReachParts()
+    {
+        CacheReach.Object(SceneObject, ObjectBytes);
+        CacheReach.Object(Transform, TransformBytes);
+        if (_count > 0)
+        {
+            CacheReach.Object(_particles, (_count + 1) * ParticleBytes);
+        }
+    }
+
+    /// <summary>Starts loading the parent of this system's transform, which the world pose the particle step reads comes from.</summary>
+    internal void ReachParent() => CacheReach.Object(Transform.Parent, TransformBytes);
 
     private static void ApplyToDescendants(Transform transform, TreeAction action)
     {

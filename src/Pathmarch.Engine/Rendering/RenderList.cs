@@ -39,7 +39,25 @@ public sealed class RenderList<T> : IReadOnlyList<T> where T : Component
         _awake.Add(false);
     }
 
-    internal bool IsAwake(int index) => _awake[index];
+    /// <summary>Writes the indices of the awake entries, in list order, into <paramref name="into"/> (grown when short); returns how many.</summary>
+    internal int GatherAwake(ref int[] into)
+    {
+        if (into.Length < AwakeCount)
+        {
+            into = new int[Math.Max(AwakeCount, into.Length * 2)];
+        }
+
+        var gathered = 0;
+        for (var i = 0; i < _awake.Count && gathered < AwakeCount; i++)
+        {
+            if (_awake[i])
+            {
+                into[gathered++] = i;
+            }
+        }
+
+        return gathered;
+    }
 
     /// <summary>Sets or clears the awake mark of an entry in the list; does nothing for one that is not in it.</summary>
     internal void SetAwake(T item, bool awake)

@@ -47,6 +47,12 @@ public abstract class Tween
 
     internal int CreatedFrame { get; private set; }
 
+    /// <summary>
+    /// The object this tween writes as it runs, when it is set up to run; the runner loads it ahead of the tick.
+    /// Only a hint: a subject that changes later merely makes that load miss.
+    /// </summary>
+    protected internal virtual object? Subject => Target;
+
     /// <summary>Which entry of the world's tween list is this tween's: the one made when it was last started.</summary>
     internal int ListSerial { get; set; }
 

@@ -6,7 +6,13 @@ namespace Pathmarch.Engine;
 /// </summary>
 internal sealed class TweenRunner
 {
-    private const int ReachAhead = 8;
+    private const int ReachBatch = 8;
+
+    // How much of each record a tick reads, from its start: a tween's own fields; a transform's local values, which the
+    // tweens set (its world values lie beyond); the fields of any other object a tween animates.
+    private const int TweenBytes = 128;
+    private const int TransformBytes = 152;
+    private const int ObjectBytes = 80;
 
     private readonly World _world;
     private readonly List<Entry> _tweens = new();
@@ -19,7 +25,8 @@ internal sealed class TweenRunner
     public void Add(Tween tween)
     {
         tween.ListSerial = ++_serial;
-        _tweens.Add(new Entry(tween, tween.ListSerial));
+        var subject = tween.Subject;
+        _tweens.Add(new Entry(tween, tween.ListSerial, subject, subject is Transform ? TransformBytes : ObjectBytes));
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>
@@ -45,11 +52,12 @@ internal sealed class TweenRunner
         var clock = _world.Clock;
         var count = _tweens.Count;
         var kept = 0;
+        Reach(0, count);
         for (var i = 0; i < count; i++)
         {
-            if (i + ReachAhead < count)
+            if (i % ReachBatch == 0)
             {
-                Reach(_tweens[i + ReachAhead].Tween);
+                Reach(i + ReachBatch, count);
             }
 
             var entry = _tweens[i];
@@ -67,7 +75,13 @@ internal sealed class TweenRunner
             // The list is closed up behind the walk; an entry that a later tween ends in this step is dropped in the next.
             if (tween.IsActive)
             {
-                _tweens[kept++] = entry;
+                // Until the first tween drops out, every entry is already where it stays.
+                if (kept != i)
+                {
+                    _tweens[kept] = entry;
+                }
+
+                kept++;
             }
         }
 
@@ -86,19 +100,23 @@ internal sealed class TweenRunner
     }
 
     /// <summary>
-    /// Starts the cache misses of a tween a few ahead of the walk, its record and its target's, which lie scattered in
-    /// memory, so that they overlap with the work on the tweens before it instead of coming one after the other.
+    /// Starts loading the records of the batch of tweens from <paramref name="first"/> on, and the objects they animate,
+    /// which lie scattered in memory, so that their loads overlap with the work on the tweens before them instead of
+    /// coming one after the other. The entries hold both addresses, so nothing here waits for memory.
     /// </summary>
-    private static void Reach(Tween tween)
+    private void Reach(int first, int count)
     {
-        _ = tween.ListSerial;
-        if (tween.Target is Component component)
+        var end = Math.Min(first + ReachBatch, count);
+        for (var i = first; i < end; i++)
         {
-            _ = component.ComponentDestroyed;
+            var entry = _tweens[i];
+            CacheReach.Object(entry.Tween, TweenBytes);
+            CacheReach.Object(entry.Subject, entry.SubjectBytes);
         }
     }
 
-    private readonly record struct Entry(Tween Tween, int Serial)
+    /// <summary>A place in the list: the tween, the serial that makes it its current place, and what it animated when added there.</summary>
+    private readonly record struct Entry(Tween Tween, int Serial, object? Subject, int SubjectBytes)
     {
         public bool IsCurrent => Tween.ListSerial == Serial;
     }

@@ -41,6 +41,8 @@ public sealed class WorldSpinTween : Tween
         return this;
     }
 
+    protected override object? Subject => _transform;
+
     protected override void Begin() => _applied = 0f;
 
     protected override void Evaluate(float eased)
