@@ -318,7 +318,7 @@ internal sealed class AgentCrowd
         {
             if (_agents[member] is not null)
             {
-                CacheLines.Fetch(ref _agents[member], NavAgent.FetchBytes);
+                CacheLines.Fetch(_agents[member], NavAgent.FetchBytes);
             }
             else if (_positions[member] == _added[member])
             {
@@ -326,7 +326,7 @@ internal sealed class AgentCrowd
             }
 
             ref var record = ref records[_slots[member]];
-            CacheLines.Fetch(ref record.Body!, record.Parent is null ? Transform.FetchBytesForMove : Transform.FetchBytesForMoveUnder);
+            CacheLines.Fetch(record.Body, record.Parent is null ? Transform.FetchBytesForMove : Transform.FetchBytesForMoveUnder);
         }
     }
 

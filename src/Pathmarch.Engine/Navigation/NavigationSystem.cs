@@ -139,11 +139,11 @@ internal sealed class NavigationSystem : IFrameSystem
                 continue;
             }
 
-            CacheLines.Fetch(ref agents[slot]!, NavAgent.FetchBytes);
+            CacheLines.Fetch(agents[slot], NavAgent.FetchBytes);
             if (!record.Fresh)
             {
-                CacheLines.Fetch(ref record.Owner!, OwnerFetchBytes);
-                CacheLines.Fetch(ref record.Body!, Transform.FetchBytesForMove);
+                CacheLines.Fetch(record.Owner, OwnerFetchBytes);
+                CacheLines.Fetch(record.Body, Transform.FetchBytesForMove);
             }
         }
     }

@@ -89,7 +89,7 @@ internal sealed class ParticleSimulation : IFrameSystem
         if (k >= 0 && k < count)
         {
             // The system is not followed here (as a call on it would be, to check it for null), only its address taken.
-            CacheReach.Object(systems[awake[k]], ParticleSystem.RecordBytes);
+            CacheLines.Fetch(systems[awake[k]], ParticleSystem.RecordBytes);
         }
     }
 }

@@ -247,16 +247,16 @@ public sealed class ParticleSystem : Component, IViewSlot
     /// </summary>
     internal void ReachParts()
     {
-        CacheReach.Object(SceneObject, ObjectBytes);
-        CacheReach.Object(Transform, TransformBytes);
+        CacheLines.Fetch(SceneObject, ObjectBytes);
+        CacheLines.Fetch(Transform, TransformBytes);
         if (_count > 0)
         {
-            CacheReach.Object(_particles, (_count + 1) * ParticleBytes);
+            CacheLines.Fetch(_particles, (_count + 1) * ParticleBytes);
         }
     }
 
     /// <summary>Starts loading the parent of this system's transform, which the world pose the particle step reads comes from.</summary>
-    internal void ReachParent() => CacheReach.Object(Transform.Parent, TransformBytes);
+    internal void ReachParent() => CacheLines.Fetch(Transform.Parent, TransformBytes);
 
     private static void ApplyToDescendants(Transform transform, TreeAction action)
     {

@@ -110,8 +110,8 @@ internal sealed class TweenRunner
         for (var i = first; i < end; i++)
         {
             var entry = _tweens[i];
-            CacheReach.Object(entry.Tween, TweenBytes);
-            CacheReach.Object(entry.Subject, entry.SubjectBytes);
+            CacheLines.Fetch(entry.Tween, TweenBytes);
+            CacheLines.Fetch(entry.Subject, entry.SubjectBytes);
         }
     }
 
