@@ -368,6 +368,12 @@ public sealed class Transform : Component
     /// </summary>
     internal const int FetchBytesForMoveUnder = 0x130;
 
+    /// <summary>
+    /// Asks the processor for <paramref name="transform"/>'s parent and local values ahead of reading them, without
+    /// waiting for them (see <see cref="CacheLines"/>): a hint that changes nothing, for loops over many transforms.
+    /// </summary>
+    public static void FetchLocalValues(Transform? transform) => CacheLines.Fetch(transform, FetchBytesForMove);
+
     internal void AddChildDirect(Transform child)
     {
         child._parent = this;

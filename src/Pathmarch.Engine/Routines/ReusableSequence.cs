@@ -54,8 +54,11 @@ public abstract class ReusableSequence : IEnumerator
 
     void IEnumerator.Reset() => Restart();
 
-    /// <summary>Reads where the run stands, the first thing a resume reads of it.</summary>
-    internal float ReachRun() => _next + _run;
+    /// <summary>
+    /// How much of a sequence, from its start, a resume reads: where the run stands and the fields its step reads
+    /// first. Only a hint for <see cref="CacheLines.Fetch"/>.
+    /// </summary>
+    internal const int FetchBytes = 128;
 
     /// <summary>What <see cref="ReachAhead(int)"/> reads for the step the next resume runs; 0 once the run has ended.</summary>
     internal float ReachAhead() => _next == End ? 0f : ReachAhead(_next);

@@ -147,20 +147,14 @@ public sealed class Routine
         _ => true,
     };
 
-    /// <summary>Reads the record's own fields that a resume reads first; returns a number made of them.</summary>
-    internal float ReachRecord() => _topSequence is null ? LastAdvancedFrame : Slot;
+    /// <summary>How much of a record, from its start, a resume reads: all of it. Only a hint for <see cref="CacheLines.Fetch"/>.</summary>
+    internal const int FetchBytes = 128;
 
-    /// <summary>Reads the innermost iterator, which the record must have been read for; returns a number made of it.</summary>
-    internal float ReachTop()
-    {
-        var sequence = _topSequence;
-        if (sequence is not null)
-        {
-            return sequence.ReachRun();
-        }
-
-        return _top is not null && _top.GetType() == typeof(object) ? 1f : 0f;
-    }
+    /// <summary>
+    /// Asks for the innermost iterator, without waiting for it (see <see cref="CacheLines"/>); the record itself must
+    /// have been asked for a while before, since the iterator is found through it.
+    /// </summary>
+    internal void FetchTop() => CacheLines.Fetch(_topSequence ?? _top, ReusableSequence.FetchBytes);
 
     /// <summary>Reads what the innermost kept sequence says its next step reads; returns a number made of it.</summary>
     internal float ReachAhead() => _topSequence?.ReachAhead() ?? 0f;

@@ -159,17 +159,17 @@ internal sealed class RoutineScheduler
         FindDue(0, count, frame, gameTime);
         FindDue(1, count, frame, gameTime);
         FindDue(2, count, frame, gameTime);
-        ReachTops(0);
-        ReachTops(1);
-        ReachSteps(0);
+        Reach(0, steps: false);
+        Reach(1, steps: false);
+        Reach(0, steps: true);
         for (var i = 0; i < count; i++)
         {
             if (i % ReachBatch == 0)
             {
                 var batch = i / ReachBatch;
                 FindDue(batch + 3, count, frame, gameTime);
-                ReachTops(batch + 2);
-                ReachSteps(batch + 1);
+                Reach(batch + 2, steps: false);
+                Reach(batch + 1, steps: true);
             }
 
             // Sequences started during the walk may grow the array: it is read anew for every slot.
@@ -210,7 +210,7 @@ internal sealed class RoutineScheduler
 
     /// <summary>
     /// The first stage of the reads ahead: keeps the slots of <paramref name="batch"/> whose sequences are due, as their
-    /// wakes stand now, and reads their records. Only reads; the walk decides anew when it comes to each slot.
+    /// wakes stand now, and asks for their records. Changes nothing; the walk decides anew when it comes to each slot.
     /// </summary>
     private void FindDue(int batch, int count, int frame, double gameTime)
     {
@@ -219,7 +219,6 @@ internal sealed class RoutineScheduler
         var wakes = _wakes;
         var kept = (batch % ReachRing) * ReachBatch;
         var found = 0;
-        var reached = 0f;
         for (var slot = first; slot < end; slot++)
         {
             var wake = wakes[slot];
@@ -231,38 +230,39 @@ internal sealed class RoutineScheduler
             var routine = _running[slot];
             if (routine is not null)
             {
-                reached += routine.ReachRecord();
+                CacheLines.Fetch(routine, Routine.FetchBytes);
                 _aheadSlots[kept + found++] = slot;
             }
         }
 
         _aheadCounts[batch % ReachRing] = found;
-        _reached += reached;
     }
 
-    /// <summary>The second stage: reads the innermost iterators of the due sequences of <paramref name="batch"/>.</summary>
-    private void ReachTops(int batch)
+    /// <summary>
+    /// The later stages: asks for the innermost iterators of the due sequences of <paramref name="batch"/>, or, for the
+    /// last stage (<paramref name="steps"/>), reads what their next steps read.
+    /// </summary>
+    private void Reach(int batch, bool steps)
     {
         var kept = (batch % ReachRing) * ReachBatch;
         var found = _aheadCounts[batch % ReachRing];
         var reached = 0f;
         for (var k = 0; k < found; k++)
         {
-            reached += _running[_aheadSlots[kept + k]]?.ReachTop() ?? 0f;
-        }
+            var routine = _running[_aheadSlots[kept + k]];
+            if (routine is null)
+            {
+                continue;
+            }
 
-        _reached += reached;
-    }
-
-    /// <summary>The last stage: reads what the next steps of the due sequences of <paramref name="batch"/> read.</summary>
-    private void ReachSteps(int batch)
-    {
-        var kept = (batch % ReachRing) * ReachBatch;
-        var found = _aheadCounts[batch % ReachRing];
-        var reached = 0f;
-        for (var k = 0; k < found; k++)
-        {
-            reached += _running[_aheadSlots[kept + k]]?.ReachAhead() ?? 0f;
+            if (steps)
+            {
+                reached += routine.ReachAhead();
+            }
+            else
+            {
+                routine.FetchTop();
+            }
         }
 
         _reached += reached;

@@ -759,8 +759,7 @@ public sealed class NearestEnemyIndex
         {
             if (kinds[i] == Kept)
             {
-                var transform = transforms[i]!;
-                reached += transform.LocalPosition.X + (transform.Parent is null ? 0f : transform.LocalScale.Z);
+                Transform.FetchLocalValues(transforms[i]);
             }
             else if (kinds[i] != Dead && own[i] is { } record)
             {
