@@ -9,6 +9,12 @@ namespace Pathmarch.Engine;
 /// </summary>
 public sealed class SceneObject : IEngineObject
 {
+    /// <summary>
+    /// How much of an object, from its start, a look at whether it is active touches, as its fields lie now. Only a
+    /// hint for <see cref="CacheLines.Fetch"/>, so a field added later costs at most a cache miss.
+    /// </summary>
+    internal const int ActivityFetchBytes = 0x40;
+
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;

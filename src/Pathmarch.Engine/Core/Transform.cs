@@ -357,22 +357,23 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// How much of a transform, from its start, an agent's move reads and writes: its fields up to its local scale,
-    /// not the cached matrices behind them, as the fields lie now. Only a hint for <see cref="CacheLines.Fetch"/>.
+    /// How much of a transform, from its start, a read or write of its local values touches: its fields up to its
+    /// local scale, not the cached world values behind them, as the fields lie now. Only a hint for
+    /// <see cref="CacheLines.Fetch"/>, so a field added later costs at most a cache miss.
     /// </summary>
-    internal const int FetchBytesForMove = 0x98;
+    internal const int LocalFetchBytes = 0x98;
 
     /// <summary>
-    /// How much of a transform under a parent, from its start, an agent's move reads and writes: all of it, since the
-    /// move reads its world rotation and position back, which brings the cached matrix and rotation up to date.
+    /// How much of a transform a read of its world values touches (under a parent, a move reads its world rotation
+    /// and position back): all of it, as its fields lie now. Only a hint for <see cref="CacheLines.Fetch"/>.
     /// </summary>
-    internal const int FetchBytesForMoveUnder = 0x130;
+    internal const int FetchBytes = 0x130;
 
     /// <summary>
     /// Asks the processor for <paramref name="transform"/>'s parent and local values ahead of reading them, without
     /// waiting for them (see <see cref="CacheLines"/>): a hint that changes nothing, for loops over many transforms.
     /// </summary>
-    public static void FetchLocalValues(Transform? transform) => CacheLines.Fetch(transform, FetchBytesForMove);
+    public static void FetchLocalValues(Transform? transform) => CacheLines.Fetch(transform, LocalFetchBytes);
 
     internal void AddChildDirect(Transform child)
     {

@@ -316,9 +316,9 @@ internal sealed class AgentCrowd
         var end = Math.Min(first + NavAgent.ReachBatch, Count);
         for (var member = first; member < end; member++)
         {
-            if (_agents[member] is not null)
+            if (_agents[member] is { } agent)
             {
-                CacheLines.Fetch(_agents[member], NavAgent.FetchBytes);
+                CacheLines.Fetch(agent, NavAgent.FetchBytes);
             }
             else if (_positions[member] == _added[member])
             {
@@ -326,7 +326,7 @@ internal sealed class AgentCrowd
             }
 
             ref var record = ref records[_slots[member]];
-            CacheLines.Fetch(record.Body, record.Parent is null ? Transform.FetchBytesForMove : Transform.FetchBytesForMoveUnder);
+            CacheLines.Fetch(record.Body, record.Parent is null ? Transform.LocalFetchBytes : Transform.FetchBytes);
         }
     }
 

@@ -18,9 +18,6 @@ internal sealed class NavigationSystem : IFrameSystem
     private readonly AgentCrowd _crowd = new();
     private int _run;
 
-    // How much of an agent's scene object, from its start, the look at its active flags reads, as its fields lie now.
-    private const int OwnerFetchBytes = 0x38;
-
     private NavigationSystem(World world) => _world = world;
 
     public FrameStage Stage => FrameStage.Navigation;
@@ -142,8 +139,8 @@ internal sealed class NavigationSystem : IFrameSystem
             CacheLines.Fetch(agents[slot], NavAgent.FetchBytes);
             if (!record.Fresh)
             {
-                CacheLines.Fetch(record.Owner, OwnerFetchBytes);
-                CacheLines.Fetch(record.Body, Transform.FetchBytesForMove);
+                CacheLines.Fetch(record.Owner, SceneObject.ActivityFetchBytes);
+                CacheLines.Fetch(record.Body, Transform.LocalFetchBytes);
             }
         }
     }

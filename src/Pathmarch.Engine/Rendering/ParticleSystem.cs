@@ -16,9 +16,7 @@ public sealed class ParticleSystem : Component, IViewSlot
 
     private const float AgeTolerance = 1e-5f;
 
-    // The sizes of what the particle step reads besides this record: the object, a transform with its world values, a particle.
-    private const int ObjectBytes = 64;
-    private const int TransformBytes = 320;
+    // The size of a particle, as the particle step reads the live ones.
     private const int ParticleBytes = 64;
 
     /// <summary>Particles emitted at once by <see cref="Play"/> and at the start of every loop.</summary>
@@ -247,8 +245,8 @@ public sealed class ParticleSystem : Component, IViewSlot
     /// </summary>
     internal void ReachParts()
     {
-        CacheLines.Fetch(SceneObject, ObjectBytes);
-        CacheLines.Fetch(Transform, TransformBytes);
+        CacheLines.Fetch(SceneObject, SceneObject.ActivityFetchBytes);
+        CacheLines.Fetch(Transform, Transform.FetchBytes);
         if (_count > 0)
         {
             CacheLines.Fetch(_particles, (_count + 1) * ParticleBytes);
@@ -256,7 +254,7 @@ public sealed class ParticleSystem : Component, IViewSlot
     }
 
     /// <summary>Starts loading the parent of this system's transform, which the world pose the particle step reads comes from.</summary>
-    internal void ReachParent() => CacheLines.Fetch(Transform.Parent, TransformBytes);
+    internal void ReachParent() => CacheLines.Fetch(Transform.Parent, Transform.FetchBytes);
 
     private static void ApplyToDescendants(Transform transform, TreeAction action)
     {

@@ -173,8 +173,7 @@ internal sealed class RoutineScheduler
             }
 
             // Sequences started during the walk may grow the array: it is read anew for every slot.
-            var wake = _wakes[i];
-            if (wake.Frame > frame || !(gameTime >= wake.GameTime))
+            if (!_wakes[i].IsDue(frame, gameTime))
             {
                 continue;
             }
@@ -221,8 +220,7 @@ internal sealed class RoutineScheduler
         var found = 0;
         for (var slot = first; slot < end; slot++)
         {
-            var wake = wakes[slot];
-            if (wake.Frame > frame || !(gameTime >= wake.GameTime))
+            if (!wakes[slot].IsDue(frame, gameTime))
             {
                 continue;
             }
@@ -331,5 +329,7 @@ internal sealed class RoutineScheduler
 
         /// <summary>For a hole and for a sequence asleep on a signal: no pass visits it until something changes it.</summary>
         public static Wake Never { get; } = new(double.PositiveInfinity, int.MaxValue);
+
+        public bool IsDue(int frame, double gameTime) => Frame <= frame && gameTime >= GameTime;
     }
 }

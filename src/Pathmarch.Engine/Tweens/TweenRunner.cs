@@ -8,10 +8,9 @@ internal sealed class TweenRunner
 {
     private const int ReachBatch = 8;
 
-    // How much of each record a tick reads, from its start: a tween's own fields; a transform's local values, which the
-    // tweens set (its world values lie beyond); the fields of any other object a tween animates.
+    // How much of each record a tick reads, from its start: a tween's own fields; the fields of an object a tween
+    // animates other than a transform, whose local values the tweens set (see Transform.LocalFetchBytes).
     private const int TweenBytes = 128;
-    private const int TransformBytes = 152;
     private const int ObjectBytes = 80;
 
     private readonly World _world;
@@ -26,7 +25,7 @@ internal sealed class TweenRunner
     {
         tween.ListSerial = ++_serial;
         var subject = tween.Subject;
-        _tweens.Add(new Entry(tween, tween.ListSerial, subject, subject is Transform ? TransformBytes : ObjectBytes));
+        _tweens.Add(new Entry(tween, tween.ListSerial, subject, subject is Transform ? Transform.LocalFetchBytes : ObjectBytes));
     }
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>.</summary>

@@ -91,7 +91,40 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
     /// <see cref="GatheredAt"/>), so that a whole battalion can finish at one point. Start it on this minion, so that
     /// it ends with the minion.
     /// </summary>
-    public IEnumerator ActivatePathSequence(int index) => new PathWalk(this, index).Restart();
+    public IEnumerator ActivatePathSequence(int index)
+    {
+        // Two frames, so that a minion spawned in this frame has finished its set-up (which marks it as not
+        // walking and creates the avatar used below) before the walk begins.
+        yield return null;
+        pathFinished = false;
+        yield return null;
+        Avatar.StartWalking();
+
+        var arrival = new Signal();
+        for (var i = index; i < WalkedPath.pathPoints.Count; i++)
+        {
+            currentPathIndex = i;
+            var target = WalkedPath.pathPoints[i];
+            var agent = Agent;
+            agent.SetDestination(target);
+            currentDestination = target;
+            agent.WatchArrival(target, minDistanceToPoint, arrival);
+
+            // Tested from the next frame on, also while a fight holds the agent; after that only in the frames the
+            // agent has told of something that could change the answer, which are all the frames it could change in.
+            // Should another walk take the watch over, this one tests once a frame again.
+            yield return null;
+            while (!NavigationAgentFinished(target) && !GatheredAt(target))
+            {
+                yield return agent.WatchesArrival(arrival) ? arrival : null;
+            }
+        }
+
+        Agent.StopWatchingArrival(arrival);
+        pathFinished = true;
+        Avatar.StopWalking();
+        StopNavMesh();
+    }
 
     /// <summary>Holds the agent where it is; its destination and the walking sequence stay.</summary>
     public void StopNavMesh() => Agent.IsStopped = true;
@@ -261,82 +294,5 @@ public sealed class MinionController : Behaviour, ICombatDamageable, ICombatAtta
         Bar.Hide();
         Avatar.OnDeath();
         Routine.Run(this, _destroySelf ?? DelayedDestroySelf());
-    }
-
-    /// <summary>
-    /// The walking sequence's steps: two frames for the set-up, then for each point in turn the destination and one
-    /// frame, then a test of arrival until it holds; past the last point, the stop.
-    /// </summary>
-    private sealed class PathWalk(MinionController minion, int index) : ReusableSequence
-    {
-        private const int AfterSetUp = 1;
-        private const int Start = 2;
-        private const int Arrived = 3;
-
-        private Signal? _arrival;
-        private NavAgent? _agent;
-        private Vector3 _target;
-        private int _point;
-
-        protected override int Step(int step, out object? wait)
-        {
-            wait = null;
-            switch (step)
-            {
-                case 0:
-                    // Two frames, so that a minion spawned in this frame has finished its set-up (which marks it as not
-                    // walking and creates the avatar used below) before the walk begins.
-                    return AfterSetUp;
-                case AfterSetUp:
-                    minion.pathFinished = false;
-                    return Start;
-                case Start:
-                    minion.Avatar.StartWalking();
-                    _arrival = new Signal();
-                    return Head(index, out wait);
-                default:
-                    // Tested from the frame after the point was set on, also while a fight holds the agent; after that
-                    // only in the frames the agent has told of something that could change the answer, which are all
-                    // the frames it could change in. Should another walk take the watch over, this one tests once a
-                    // frame again.
-                    if (!minion.NavigationAgentFinished(_target) && !minion.GatheredAt(_target))
-                    {
-                        wait = _agent!.WatchesArrival(_arrival!) ? _arrival : null;
-                        return Arrived;
-                    }
-
-                    return Head(_point + 1, out wait);
-            }
-        }
-
-        protected override float ReachAhead(int step) => step == Arrived
-            ? minion.Transform.LocalPosition.X + (_agent is { } agent ? agent.StoppingDistance + (agent.IsGathered ? 1f : 0f) : 0f)
-            : 0f;
-
-        // Sends the agent to the point at <paramref name="point"/>, or stops the walk past the last one.
-        private int Head(int point, out object? wait)
-        {
-            wait = null;
-            var points = minion.WalkedPath.pathPoints;
-            if (point < points.Count)
-            {
-                _point = point;
-                minion.currentPathIndex = point;
-                var target = points[point];
-                var agent = minion.Agent;
-                _agent = agent;
-                _target = target;
-                agent.SetDestination(target);
-                minion.currentDestination = target;
-                agent.WatchArrival(target, minDistanceToPoint, _arrival!);
-                return Arrived;
-            }
-
-            minion.Agent.StopWatchingArrival(_arrival!);
-            minion.pathFinished = true;
-            minion.Avatar.StopWalking();
-            minion.StopNavMesh();
-            return End;
-        }
     }
 }
