@@ -22,6 +22,11 @@ namespace Pathmarch.Bench;
 /// the rows behind them walk up: hits and deaths land in every measured second.
 /// </summary>
 /// <remarks>
+/// Each army stands in one line of battalions side by side, so a larger crowd is a wider front, not a deeper army:
+/// every minion meets the same fight at every size, and the cost per minion shows how the game scales. A deeper army
+/// would be a different fight, with more of its minions pressing into the backs of their own front.
+/// </remarks>
+/// <remarks>
 /// A level file holds at most <see cref="LevelLimits.MaxMinions"/> minions, so a larger crowd starts from the largest
 /// level and has every battalion multiplied as a gate does, once the combat has begun; the enemy's groups, which
 /// no gate multiplies, get as many copies of each minion beside it, made as a gate makes them.
@@ -43,9 +48,10 @@ public class CrowdBenchmarks
 
     private const int GameStartFrames = 4;
     private const int MinionsPerBattalion = 50;
-    private const int BattalionColumns = 10;
     private const float BattalionSpacingX = 10f;
-    private const float BattalionSpacingZ = 9f;
+
+    /// <summary>How deep an army's line of battalions is.</summary>
+    private const float ArmyDepth = 9f;
 
     /// <summary>How far apart the two armies' front battalions stand when the combat starts.</summary>
     private const float FrontGap = 14f;
@@ -84,7 +90,7 @@ public class CrowdBenchmarks
         }
 
         hero.damageableData.currentHealth = int.MaxValue;
-        DrawPaths(inFile);
+        DrawPaths();
         drawPhase.EndPhase();
         _game.Step(GameStartFrames);
         Multiply(factor);
@@ -154,33 +160,32 @@ public class CrowdBenchmarks
 
     private static int BattalionsPerTeam(int minions) => Math.Max(1, minions / 2 / MinionsPerBattalion);
 
-    private static float ArmyDepth(int minions) => ((BattalionsPerTeam(minions) + BattalionColumns - 1) / BattalionColumns) * BattalionSpacingZ;
-
-    /// <summary>Where a battalion of <paramref name="team"/> stands: the player's below z = 0, the enemy's above, front rows facing each other.</summary>
-    private static Vector2 BattalionPosition(int team, int index)
+    /// <summary>
+    /// Where battalion <paramref name="index"/> of the <paramref name="battalions"/> of <paramref name="team"/> stands:
+    /// the player's below z = 0, the enemy's above, the two lines facing each other.
+    /// </summary>
+    private static Vector2 BattalionPosition(int team, int index, int battalions)
     {
         var side = team == LevelMinionAssets.PlayerTeam ? -1f : 1f;
-        var x = ((index % BattalionColumns) - ((BattalionColumns - 1) * 0.5f)) * BattalionSpacingX;
-        var z = side * ((FrontGap * 0.5f) + ((index / BattalionColumns) * BattalionSpacingZ));
-        return new Vector2(x, z);
+        var x = (index - ((battalions - 1) * 0.5f)) * BattalionSpacingX;
+        return new Vector2(x, side * FrontGap * 0.5f);
     }
 
     private static string LevelFile(int minions)
     {
         var battalions = BattalionsPerTeam(minions);
-        var depth = ArmyDepth(minions);
-        var groundDepth = (2 * depth) + FrontGap + 40f;
+        var groundDepth = (2 * ArmyDepth) + FrontGap + 40f;
         var text = new StringBuilder();
         var invariant = CultureInfo.InvariantCulture;
-        text.Append(invariant, $$"""{ "name": "Crowds", "ground": { "width": {{(BattalionColumns * BattalionSpacingX) + 40f}}, "depth": {{groundDepth}} },""");
-        text.Append(invariant, $$""" "hero": { "position": { "x": 0, "z": {{-(depth + (FrontGap * 0.5f) + 10f)}} } }, "battalions": [""");
+        text.Append(invariant, $$"""{ "name": "Crowds", "ground": { "width": {{(battalions * BattalionSpacingX) + 40f}}, "depth": {{groundDepth}} },""");
+        text.Append(invariant, $$""" "hero": { "position": { "x": 0, "z": {{-(ArmyDepth + (FrontGap * 0.5f) + 10f)}} } }, "battalions": [""");
         string[] classes = ["melee", "melee", "archer", "melee", "giant"];
         string[] avatars = ["chess", "disc", "stickman"];
         for (var team = 0; team < 2; team++)
         {
             for (var i = 0; i < battalions; i++)
             {
-                var at = BattalionPosition(team, i);
+                var at = BattalionPosition(team, i, battalions);
                 text.Append(team + i == 0 ? " " : ", ");
                 text.Append(invariant, $$"""{ "position": { "x": {{at.X}}, "z": {{at.Y}} }, "minions": {{MinionsPerBattalion}}, "team": {{team}}, "class": "{{classes[i % classes.Length]}}", "avatar": "{{avatars[i % avatars.Length]}}", "health": {{MinionHealth}} }""");
             }
@@ -191,7 +196,7 @@ public class CrowdBenchmarks
         {
             var x = (i - ((TowerCount - 1) * 0.5f)) * BattalionSpacingX * 2f;
             text.Append(i == 0 ? " " : ", ");
-            text.Append(invariant, $$"""{ "kind": "cannon", "position": { "x": {{x}}, "z": {{depth + (FrontGap * 0.5f) + 6f}} }, "health": {{TowerHealth}} }""");
+            text.Append(invariant, $$"""{ "kind": "cannon", "position": { "x": {{x}}, "z": {{ArmyDepth + (FrontGap * 0.5f) + 6f}} }, "health": {{TowerHealth}} }""");
         }
 
         text.Append(" ] }");
@@ -239,10 +244,10 @@ public class CrowdBenchmarks
         }
     }
 
-    private void DrawPaths(int minionsInFile)
+    private void DrawPaths()
     {
         var battalions = Battalions();
-        var reach = ArmyDepth(minionsInFile) + FrontGap;
+        var reach = ArmyDepth + FrontGap;
         for (var i = 0; i < battalions.Count; i++)
         {
             var battalion = battalions[i];
