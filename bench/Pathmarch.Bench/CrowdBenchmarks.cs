@@ -22,16 +22,12 @@ namespace Pathmarch.Bench;
 /// the rows behind them walk up: hits and deaths land in every measured second.
 /// </summary>
 /// <remarks>
-/// Each army stands in one line of battalions side by side, so a larger crowd is a wider front, not a deeper army:
+/// <para>Each army stands in one line of battalions side by side, so a larger crowd is a wider front, not a deeper army:
 /// every minion meets the same fight at every size, and the cost per minion shows how the game scales. A deeper army
-/// would be a different fight, with more of its minions pressing into the backs of their own front.
-/// </remarks>
-/// <remarks>
-/// A level file holds at most <see cref="LevelLimits.MaxMinions"/> minions, so a larger crowd starts from the largest
+/// would be a different fight, with more of its minions pressing into the backs of their own front.</para>
+/// <para>A level file holds at most <see cref="LevelLimits.MaxMinions"/> minions, so a larger crowd starts from the largest
 /// level and has every battalion multiplied as a gate does, once the combat has begun; the enemy's groups, which
-/// no gate multiplies, get as many copies of each minion beside it, made as a gate makes them.
-/// </remarks>
-/// <remarks>
+/// no gate multiplies, get as many copies of each minion beside it, made as a gate makes them.</para>
 /// <para>Beside the mean that BenchmarkDotNet reports, every measured frame is timed and its allocations counted on its
 /// own; the clean-up prints the worst frame, the bytes allocated over all measured frames and the deaths they saw,
 /// so that a rare frame (all attack cycles landing together, a death) cannot hide in an average. Set-up and clean-up
